@@ -1,0 +1,7 @@
+namespace Quorrel.Engine.Tests;
+
+public class PlaceholderTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
