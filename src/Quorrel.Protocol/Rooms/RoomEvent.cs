@@ -5,6 +5,7 @@ namespace Quorrel.Protocol.Rooms;
 /// of its sender, which the room service stamps (a client's own claim is never used). <see cref="Number"/> is the
 /// room's running event number, 0 on events a client sends.
 /// </summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(RoomEventJsonConverter))]
 public sealed record RoomEvent(byte Code, int? Integer, string? Text, int Sender, long Number = 0)
 {
     public bool HasNoContent => Integer is null && Text is null;
