@@ -57,7 +57,7 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
         }
         Connection.UserId = request.UserId;
         presence.Connect(this);
-        Connection.Send(envelope.Type, envelope.Id, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
+        Connection.Reply(envelope, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
     }
 
     private void Dispatch(RealtimeEnvelope envelope)
@@ -70,12 +70,12 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
                 if (_channels.Union(wanted).Count() > MaxChannels)
                     throw new ProtocolException(ErrorCodes.TooLarge, $"At most {MaxChannels} channels.");
                 _channels.UnionWith(wanted);
-                Connection.Send(envelope.Type, envelope.Id, new ChannelsMessage(wanted), context.ChannelsMessage);
+                Connection.Reply(envelope, new ChannelsMessage(wanted), context.ChannelsMessage);
                 break;
             case ChatMessageTypes.Unsubscribe:
                 var dropped = ValidIds(EnvelopeCodec.ReadPayload(envelope, context.ChannelsMessage).Channels, "channel");
                 _channels.ExceptWith(dropped);
-                Connection.Send(envelope.Type, envelope.Id, new ChannelsMessage(dropped), context.ChannelsMessage);
+                Connection.Reply(envelope, new ChannelsMessage(dropped), context.ChannelsMessage);
                 break;
             case ChatMessageTypes.SetStatus:
                 var status = EnvelopeCodec.ReadPayload(envelope, context.SetStatusRequest).Status;
@@ -100,7 +100,7 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
                 if (message.Message is null || message.Message.Length > settings.MaxChatMessageLength)
                     throw new ProtocolException(ErrorCodes.TooLarge, $"A private message holds at most {settings.MaxChatMessageLength} characters.");
                 var delivered = presence.DeliverPrivateMessage(UserId, ValidIds([message.To], "user id")[0], message.Message);
-                Connection.Send(envelope.Type, envelope.Id, new PrivateMessageReply(delivered), context.PrivateMessageReply);
+                Connection.Reply(envelope, new PrivateMessageReply(delivered), context.PrivateMessageReply);
                 break;
             case ChatMessageTypes.Ping:
                 Reply(envelope);
@@ -118,5 +118,5 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
     }
 
     private void Reply(RealtimeEnvelope envelope) =>
-        Connection.Send(envelope.Type, envelope.Id, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
+        Connection.Reply(envelope, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
 }

@@ -65,6 +65,13 @@ public sealed class RealtimeConnection : IAsyncDisposable
     public void Send<T>(string type, long? id, T payload, JsonTypeInfo<T> payloadInfo) =>
         Send(EnvelopeCodec.Encode(type, id, payload, payloadInfo));
 
+    /// <summary>Answers a request; a request without an id asked for no answer, so success sends nothing.</summary>
+    public void Reply<T>(RealtimeEnvelope request, T payload, JsonTypeInfo<T> payloadInfo)
+    {
+        if (request.Id is not null)
+            Send(request.Type, request.Id, payload, payloadInfo);
+    }
+
     public void SendError(long? id, string code, string message) =>
         Send("error", id, new ErrorPayload(code, message), ProtocolJsonContext.Default.ErrorPayload);
 

@@ -100,16 +100,16 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
                 break;
             case RoomMessageTypes.CreateRoom:
                 RequireNoRoom();
-                Connection.Send(envelope.Type, envelope.Id, app.Create(this, EnvelopeCodec.ReadPayload(envelope, context.CreateRoomRequest)), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.Create(this, EnvelopeCodec.ReadPayload(envelope, context.CreateRoomRequest)), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.JoinRoom:
                 RequireNoRoom();
-                Connection.Send(envelope.Type, envelope.Id, app.Join(this, EnvelopeCodec.ReadPayload(envelope, context.JoinRoomRequest).Name), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.Join(this, EnvelopeCodec.ReadPayload(envelope, context.JoinRoomRequest).Name), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.JoinRandomRoom:
                 RequireNoRoom();
                 var filter = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomRoomRequest).ExpectedProperties;
-                Connection.Send(envelope.Type, envelope.Id, app.JoinRandom(this, filter), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.JoinRandom(this, filter), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.LeaveRoom:
                 if (Room is null)
@@ -153,7 +153,7 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
     }
 
     private void Reply(RealtimeEnvelope envelope) =>
-        Connection.Send(envelope.Type, envelope.Id, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
+        Connection.Reply(envelope, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
 
     private void RequireNoRoom()
     {
