@@ -41,23 +41,11 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
 
     private void Authenticate(RealtimeEnvelope envelope)
     {
-        if (envelope.Type != ChatMessageTypes.Authenticate)
-        {
-            Connection.SendError(envelope.Id, ErrorCodes.NotAuthenticated, "The first message must be \"authenticate\".");
-            Connection.Close(RealtimeConnection.AuthenticationFailed, ErrorCodes.NotAuthenticated);
-            return;
-        }
-        var request = EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.AuthenticateRequest);
         // The chat service accepts the room-service token of the same account, whatever app id it was issued for.
-        if (authenticator.Check(request, requireSameApp: false) is { } refusal)
-        {
-            Connection.SendError(envelope.Id, refusal.Code, refusal.Message);
-            Connection.Close(RealtimeConnection.AuthenticationFailed, refusal.Code);
+        if (authenticator.Accept(Connection, envelope, requireSameApp: false) is null)
             return;
-        }
-        Connection.UserId = request.UserId;
         presence.Connect(this);
-        Connection.Reply(envelope, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
+        Connection.Send(envelope.Type, envelope.Id, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
     }
 
     private void Dispatch(RealtimeEnvelope envelope)

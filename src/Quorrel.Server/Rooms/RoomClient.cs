@@ -63,20 +63,8 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
 
     private void Authenticate(RealtimeEnvelope envelope)
     {
-        if (envelope.Type != RoomMessageTypes.Authenticate)
-        {
-            Connection.SendError(envelope.Id, ErrorCodes.NotAuthenticated, "The first message must be \"authenticate\".");
-            Connection.Close(RealtimeConnection.AuthenticationFailed, ErrorCodes.NotAuthenticated);
+        if (authenticator.Accept(Connection, envelope, requireSameApp: true) is not { } request)
             return;
-        }
-        var request = EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.AuthenticateRequest);
-        if (authenticator.Check(request, requireSameApp: true) is { } refusal)
-        {
-            Connection.SendError(envelope.Id, refusal.Code, refusal.Message);
-            Connection.Close(RealtimeConnection.AuthenticationFailed, refusal.Code);
-            return;
-        }
-        Connection.UserId = request.UserId;
         _app = service.For(request.AppId, request.GameVersion);
         Connection.Send(RoomMessageTypes.Authenticate, envelope.Id, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
     }
