@@ -44,7 +44,7 @@ public sealed class GameArt
             ControlPainter.Button("ButtonGreen", ArtPalette.Green), ControlPainter.Button("ButtonBlue", ArtPalette.Blue),
             ControlPainter.Button("ButtonOrange", ArtPalette.Orange), ControlPainter.Button("ButtonRed", ArtPalette.Red),
             ControlPainter.Panel(), ControlPainter.ChatBubble(), ControlPainter.TimerRing(), ControlPainter.TimerTrack(),
-            PawnPainter.HighlightRing("PawnHighlight", 128),
+            PawnPainter.HighlightRing("HighlightRing", 128),
         });
         var icons = Paint(() => new[]
         {
@@ -136,7 +136,7 @@ public sealed class GameArt
         void Add(string prefix, IReadOnlyList<Picture> pictures) => list.AddRange(pictures.Select((p, i) => ($"{prefix}{i}", p)));
         Add("Pawn", Pawns);
         Add("JointPawn", JointPawns);
-        list.Add(("PawnHighlight", PawnHighlight));
+        list.Add(("HighlightRing", PawnHighlight));
         list.AddRange(DiceFaces.Select((p, i) => ($"Dice{i + 1}", p)));
         list.AddRange(DiceRollFrames.Select((p, i) => ($"DiceRoll{i + 1}", p)));
         list.AddRange(PlaceBadges.Select((p, i) => ($"Place{i + 1}", p)));
