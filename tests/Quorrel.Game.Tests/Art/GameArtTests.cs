@@ -27,7 +27,7 @@ public class GameArtTests
         { "DiceRoll", 128, 128 }, { "Avatar", 256, 256 }, { "Emoji", 128, 128 }, { "Place", 128, 128 },
         { "Button", 320, 112 }, { "Panel", 512, 512 }, { "ChatBubble", 256, 160 }, { "TimerRing", 256, 256 }, { "TimerTrack", 256, 256 }, { "HighlightRing", 128, 128 },
         { "Icon", 128, 128 }, { "Logo", 640, 224 }, { "FortuneWheel", 512, 512 }, { "Crown", 128, 128 },
-        { "HomeLock", 128, 128 }, { "Coin", 128, 128 },
+        { "HomeLock", 128, 128 }, { "Coin", 128, 128 }, { "TurnArrow", 128, 128 },
     };
 
     [Theory]
