@@ -7,17 +7,13 @@ namespace Quorrel.Desktop.Rendering;
 /// <summary>
 /// Low-level drawing in the current object's local space (the renderer has pushed its world matrix). Colours are
 /// premultiplied by alpha, as is every texture, so that filtered and downscaled edges never darken.
+/// Triangles are sent as quads with a repeated corner, as raylib's own shapes are, so the batch never changes
+/// primitive kind (which would drop the bound texture).
 /// </summary>
 internal static class Paint
 {
     public static Color Premultiplied(Color32 c) =>
         new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
-
-    public static void SetColor(Color32 c)
-    {
-        var p = Premultiplied(c);
-        Rlgl.Color4ub(p.R, p.G, p.B, p.A);
-    }
 
     /// <summary>Fills a convex polygon as a fan around its centre, colours running from top to bottom.</summary>
     public static void FillConvex(IReadOnlyList<Vector2> outline, Color32 top, Color32 bottom, float minY, float height)
@@ -27,8 +23,7 @@ internal static class Paint
         centre /= outline.Count;
         Color32 ColorAt(Vector2 p) => height <= 0 ? top : Color32.Lerp(top, bottom, (p.Y - minY) / height);
 
-        Rlgl.CheckRenderBatchLimit(outline.Count * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        Begin(Rlgl.GetTextureIdDefault(), outline.Count);
         for (var i = 0; i < outline.Count; i++)
         {
             var a = outline[i];
@@ -36,27 +31,24 @@ internal static class Paint
             Vertex(centre, ColorAt(centre));
             Vertex(b, ColorAt(b));
             Vertex(a, ColorAt(a));
+            Vertex(a, ColorAt(a));
         }
-        Rlgl.End();
+        End();
     }
 
     /// <summary>Fills the band between two outlines with the same number of points.</summary>
     public static void FillBand(IReadOnlyList<Vector2> outer, IReadOnlyList<Vector2> inner, Color32 color)
     {
-        Rlgl.CheckRenderBatchLimit(outer.Count * 6);
-        Rlgl.Begin(DrawMode.Triangles);
-        SetColor(color);
+        Begin(Rlgl.GetTextureIdDefault(), outer.Count);
         for (var i = 0; i < outer.Count; i++)
         {
             var j = (i + 1) % outer.Count;
-            Rlgl.Vertex2f(outer[i].X, outer[i].Y);
-            Rlgl.Vertex2f(inner[i].X, inner[i].Y);
-            Rlgl.Vertex2f(outer[j].X, outer[j].Y);
-            Rlgl.Vertex2f(outer[j].X, outer[j].Y);
-            Rlgl.Vertex2f(inner[i].X, inner[i].Y);
-            Rlgl.Vertex2f(inner[j].X, inner[j].Y);
+            Vertex(outer[i], color);
+            Vertex(inner[i], color);
+            Vertex(inner[j], color);
+            Vertex(outer[j], color);
         }
-        Rlgl.End();
+        End();
     }
 
     public static void FillRect(Vector2 min, Vector2 size, Color32 color) =>
@@ -71,29 +63,44 @@ internal static class Paint
     {
         if (points.Count < 2) return;
         var centre = new Vector2(0.5f, 0.5f);
-        Rlgl.CheckRenderBatchLimit(points.Count * 3);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        SetColor(color);
+        Begin(texture.Id, points.Count);
         for (var i = 0; i + 1 < points.Count; i++)
         {
-            TexturedVertex(centre, min, size);
-            TexturedVertex(points[i + 1], min, size);
-            TexturedVertex(points[i], min, size);
+            TexturedVertex(centre, min, size, color);
+            TexturedVertex(points[i], min, size, color);
+            TexturedVertex(points[i + 1], min, size, color);
+            TexturedVertex(points[i + 1], min, size, color);
         }
+        End();
+    }
+
+    private static void Begin(uint textureId, int quads)
+    {
+        Rlgl.CheckRenderBatchLimit(quads * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    private static void End()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void TexturedVertex(Vector2 uv, Vector2 min, Vector2 size)
+    private static void TexturedVertex(Vector2 uv, Vector2 min, Vector2 size, Color32 color)
     {
+        var p = Premultiplied(color);
+        Rlgl.Color4ub(p.R, p.G, p.B, p.A);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(min.X + uv.X * size.X, min.Y + uv.Y * size.Y);
     }
 
-    private static void Vertex(Vector2 p, Color32 c)
+    private static void Vertex(Vector2 position, Color32 color)
     {
-        SetColor(c);
-        Rlgl.Vertex2f(p.X, p.Y);
+        var p = Premultiplied(color);
+        Rlgl.Color4ub(p.R, p.G, p.B, p.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(position.X, position.Y);
     }
 }
