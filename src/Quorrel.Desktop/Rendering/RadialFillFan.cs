@@ -13,6 +13,7 @@ public static class RadialFillFan
     public static List<Vector2> Points(float fillAmount)
     {
         var sweep = Math.Clamp(fillAmount, 0f, 1f) * 2f * MathF.PI;
+        if (sweep <= 0) return [];
         var angles = new SortedSet<float>();
         for (var i = 0; i <= SweepSteps; i++) angles.Add(2f * MathF.PI * i / SweepSteps);
         // The corners must be points of the fan or the filled shape would cut them off.
@@ -23,7 +24,7 @@ public static class RadialFillFan
             if (angle > sweep) break;
             points.Add(OnBorder(angle));
         }
-        if (sweep > 0 && (points.Count == 0 || !angles.Contains(sweep))) points.Add(OnBorder(sweep));
+        if (!angles.Contains(sweep)) points.Add(OnBorder(sweep));
         return points;
     }
 
