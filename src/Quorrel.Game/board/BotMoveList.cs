@@ -31,7 +31,8 @@ public sealed class BotMoveList
 
     public float DelayAt(int counter) => botDelays[IndexAt(counter)];
 
-    private int IndexAt(int counter) => (int)(((uint)counter + 1u) % (uint)botDelays.Length);
+    /// <summary>The index rule: every read at counter c takes entry (c + 1) modulo the number of delays.</summary>
+    public int IndexAt(int counter) => (int)(((uint)counter + 1u) % (uint)botDelays.Length);
 
     /// <summary>100 values from 1 to 6 and 100 delays between max(turn / 10, 1.5) and turn × 0.125 seconds.</summary>
     public static BotMoveList Generate(Random random, float playerTime)
