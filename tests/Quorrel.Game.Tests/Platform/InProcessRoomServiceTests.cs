@@ -1,5 +1,6 @@
 using Quorrel.Game.Platform;
 using Quorrel.Game.Platform.InProcess;
+using Quorrel.Protocol.Rooms;
 
 namespace Quorrel.Game.Tests.Platform;
 
@@ -51,6 +52,19 @@ public class InProcessRoomServiceTests
                     fromSender.Select(e => e.Content));
             }
         }
+    }
+
+    [Fact]
+    public void An_event_the_protocol_refuses_is_logged_and_not_sent()
+    {
+        var relay = new RelayFixture(2).ConnectAll().SeatAll();
+
+        relay[0].RaiseEvent(175, RoomEventContent.Of(new string('x', RoomEventCodec.MaxTextLength + 1)));
+        relay[0].RaiseEvent(175, RoomEventContent.Of("Hi;" + RelayFixture.AccountId(0)));
+        relay.Host.RunFrames(1);
+
+        Assert.Equal([RoomEventContent.Of("Hi;" + RelayFixture.AccountId(0))], relay.Received[1].Select(e => e.Content));
+        Assert.True(relay.Host.Device.Log.Contains("event 175 not sent"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorrel.Protocol.Rooms;
 
 namespace Quorrel.Game.Platform.InProcess;
 
@@ -121,9 +122,9 @@ public sealed class InProcessRoomNetwork
     /// <summary>Stamps the sender on an encoded event and hands it to every other member, in the order sent.</summary>
     internal void Relay(RelayClient sender, byte[] encoded)
     {
-        if (sender.Room is not { } room) return;
-        var (code, content, _) = RelayEventEncoding.Decode(encoded);
-        var stamped = RelayEventEncoding.Encode(code, content, sender.ActorNumber);
+        if (sender.Room is not { } room || RoomEventWire.Decode(encoded, sender.Service.Log) is not { } roomEvent) return;
+        // The relay, not the client, says who sent it.
+        var stamped = RoomEventCodec.Encode(roomEvent with { Sender = sender.ActorNumber, Number = room.NextEventNumber() });
         foreach (var member in room.Members)
             if (member != sender) member.Service.OnEvent(stamped);
     }

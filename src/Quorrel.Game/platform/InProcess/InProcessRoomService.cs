@@ -50,7 +50,7 @@ public sealed class InProcessRoomService(InProcessRoomNetwork network, Device de
     {
         if (connection is not null)
         {
-            Debug.Log("Room service: already connected.");
+            device.Log.Write("Room service: already connected.");
             return;
         }
         connection = network.Connect(this, settings, authentication);
@@ -107,10 +107,10 @@ public sealed class InProcessRoomService(InProcessRoomNetwork network, Device de
         if (Connection("send an event") is not { } client) return;
         if (client.Room is null)
         {
-            Debug.Log($"Room service: event {code} not sent, not in a room.");
+            device.Log.Write($"Room service: event {code} not sent, not in a room.");
             return;
         }
-        network.Relay(client, RelayEventEncoding.Encode(code, content, sender: 0));
+        if (RoomEventWire.Encode(code, content, device.Log) is { } encoded) network.Relay(client, encoded);
     }
 
     /// <summary>In the background the seat is kept for <see cref="BackgroundTimeout"/> seconds of real time.</summary>
@@ -144,11 +144,13 @@ public sealed class InProcessRoomService(InProcessRoomNetwork network, Device de
 
     private RelayClient? Connection(string what)
     {
-        if (connection is null) Debug.Log($"Room service: cannot {what}, not connected.");
+        if (connection is null) device.Log.Write($"Room service: cannot {what}, not connected.");
         return connection;
     }
 
     private void Deliver(Action notification) => device.Post(notification);
+
+    internal DeviceLog Log => device.Log;
 
     // Notifications from the network; each changes this device's view when it is delivered.
 
@@ -205,9 +207,8 @@ public sealed class InProcessRoomService(InProcessRoomNetwork network, Device de
 
     internal void OnEvent(byte[] encoded) => Deliver(() =>
     {
-        if (room is null) return;
-        var (code, content, sender) = RelayEventEncoding.Decode(encoded);
-        EventReceived?.Invoke(code, content, sender);
+        if (room is null || RoomEventWire.Decode(encoded, device.Log) is not { } roomEvent) return;
+        EventReceived?.Invoke(roomEvent.Code, RoomEventWire.Content(roomEvent), roomEvent.Sender);
     });
 
     // Back on the master server; the game's connected handler joins the lobby again.

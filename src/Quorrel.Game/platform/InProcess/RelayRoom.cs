@@ -6,6 +6,7 @@ internal sealed class RelayRoom(string name, RoomOptions options)
     private readonly Dictionary<string, object> properties = new(options.CustomProperties);
     private readonly List<string> lobbyKeys = [.. options.LobbyListedKeys.Distinct(StringComparer.Ordinal)];
     private int nextActorNumber = 1;
+    private long eventNumber;
 
     public string Name { get; } = name;
     public int MaxPlayers { get; } = options.MaxPlayers;
@@ -33,6 +34,9 @@ internal sealed class RelayRoom(string name, RoomOptions options)
         MasterActorNumber = Members[0].ActorNumber;
         return true;
     }
+
+    /// <summary>The room's running event number, as the network service numbers its events.</summary>
+    public long NextEventNumber() => ++eventNumber;
 
     public bool MatchesLobbyProperties(IReadOnlyDictionary<string, object> expected) =>
         expected.All(e => lobbyKeys.Contains(e.Key) && properties.TryGetValue(e.Key, out var value) && value.Equals(e.Value));
