@@ -232,6 +232,25 @@ public class InProcessRoomServiceTests
     }
 
     [Fact]
+    public void A_refused_authentication_disconnects_and_the_identity_is_the_authenticated_account()
+    {
+        var network = new InProcessRoomNetwork(auth => auth.Token == "issued:" + auth.UserId ? "ACCOUNT-" + auth.UserId : null);
+        var relay = new RelayFixture(2, network);
+        string? reason = null;
+        relay[1].Disconnected += r => reason = r;
+
+        relay[0].Connect(RelayFixture.Settings, new ServiceAuthentication("7", "issued:7"));
+        relay[1].Connect(RelayFixture.Settings, new ServiceAuthentication("8", "forged"));
+        relay.Host.RunFrames(2);
+        relay[0].CreateRoom(null, RelayFixture.PublicRoom("m", 2));
+        relay.Host.RunFrames(1);
+
+        Assert.Equal("ACCOUNT-7", relay[0].LocalPlayer!.UserId);
+        Assert.Contains("refused", reason);
+        Assert.False(relay[1].IsConnectedToMaster);
+    }
+
+    [Fact]
     public void A_client_in_the_background_past_its_timeout_loses_its_seat()
     {
         var relay = new RelayFixture(2).ConnectAll().SeatAll();
