@@ -66,45 +66,45 @@ public sealed class InProcessRoomService(InProcessRoomNetwork network, Device de
 
     public void JoinLobby()
     {
-        if (Connection("join the lobby") is { } client) network.JoinLobby(client);
+        if (RequireConnection("join the lobby") is { } client) network.JoinLobby(client);
     }
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, object> expectedProperties)
     {
-        if (Connection("join a random room") is { } client && network.JoinRandom(client, expectedProperties)) return;
+        if (RequireConnection("join a random room") is { } client && network.JoinRandom(client, expectedProperties)) return;
         Deliver(() => JoinRandomFailed?.Invoke());
     }
 
     public void CreateRoom(string? name, RoomOptions options)
     {
-        var refusal = Connection("create a room") is { } client ? network.Create(client, name, options) : "Not connected to the room service.";
+        var refusal = RequireConnection("create a room") is { } client ? network.Create(client, name, options) : "Not connected to the room service.";
         if (refusal is not null) Deliver(() => CreateRoomFailed?.Invoke(refusal));
     }
 
     public void JoinRoom(string name)
     {
-        var refusal = Connection("join a room") is { } client ? network.Join(client, name) : "Not connected to the room service.";
+        var refusal = RequireConnection("join a room") is { } client ? network.Join(client, name) : "Not connected to the room service.";
         if (refusal is not null) Deliver(() => JoinRoomFailed?.Invoke(refusal));
     }
 
     public void LeaveRoom()
     {
-        if (Connection("leave the room") is { } client) network.Leave(client);
+        if (RequireConnection("leave the room") is { } client) network.Leave(client);
     }
 
     public void SetRoomOpen(bool open)
     {
-        if (Connection("change the room") is { } client) network.SetFlags(client, open, null);
+        if (RequireConnection("change the room") is { } client) network.SetFlags(client, open, null);
     }
 
     public void SetRoomVisible(bool visible)
     {
-        if (Connection("change the room") is { } client) network.SetFlags(client, null, visible);
+        if (RequireConnection("change the room") is { } client) network.SetFlags(client, null, visible);
     }
 
     public void RaiseEvent(byte code, RoomEventContent content)
     {
-        if (Connection("send an event") is not { } client) return;
+        if (RequireConnection("send an event") is not { } client) return;
         if (client.Room is null)
         {
             device.Log.Write($"Room service: event {code} not sent, not in a room.");
@@ -142,7 +142,7 @@ public sealed class InProcessRoomService(InProcessRoomNetwork network, Device de
         });
     }
 
-    private RelayClient? Connection(string what)
+    private RelayClient? RequireConnection(string what)
     {
         if (connection is null) device.Log.Write($"Room service: cannot {what}, not connected.");
         return connection;
