@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quorrel.Engine;
 using Quorrel.Game.Board;
 
 namespace Quorrel.Sim;
@@ -15,7 +16,7 @@ public static class BenchCommand
         int seed = options.OptionalInteger("seed", 0, int.MaxValue, 1);
         options.RejectUnused();
 
-        var random = new Random(seed);
+        var random = new SeededRandom(seed);
         var botMoves = BotMoveList.Generate(random, 20f);
         var table = new BotTable(mode, players, botMoves);
         Span<int> endings = stackalloc int[3];
@@ -26,7 +27,7 @@ public static class BenchCommand
         for (int game = 0; game < games; game++)
         {
             botMoves.Regenerate(random, 20f);
-            endings[(int)table.Play(random.Next(players), trace: null)]++;
+            endings[(int)table.Play(random.Range(0, players), trace: null)]++;
             rolls += table.Rolls;
         }
         clock.Stop();

@@ -28,7 +28,7 @@ public class BoardGeometryTests
     [Fact]
     public void Paths_share_track_squares_as_the_same_objects()
     {
-        var board = BoardSetup.Create(State.MyGameMode.Classic, players: 4);
+        var board = BoardSetup.Create(Quorrel.Game.State.MyGameMode.Classic, players: 4);
         Assert.Same(board.Pawn(0, 0).path[13], board.Pawn(1, 0).path[0]);
         Assert.Same(board.Pawn(3, 0).path[13], board.Pawn(0, 0).path[0]);
         Assert.Equal(BoardGeometry.PathLength, board.Pawn(2, 3).path.Length);

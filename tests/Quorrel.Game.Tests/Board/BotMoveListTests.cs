@@ -1,3 +1,4 @@
+using Quorrel.Engine;
 using Quorrel.Game.Board;
 
 namespace Quorrel.Game.Tests.Board;
@@ -7,7 +8,7 @@ public class BotMoveListTests
     [Fact]
     public void A_generated_list_has_100_values_from_1_to_6_and_100_delays_within_the_turn_bounds()
     {
-        var list = BotMoveList.Generate(new Random(7), 20f);
+        var list = BotMoveList.Generate(new SeededRandom(7), 20f);
 
         Assert.Equal(100, list.botDiceValues.Length);
         Assert.Equal(100, list.botDelays.Length);
@@ -19,7 +20,7 @@ public class BotMoveListTests
     [Fact]
     public void The_text_has_values_then_delays_with_decimal_points_and_nothing_at_the_end()
     {
-        string text = BotMoveList.Generate(new Random(7), 20f).ToText();
+        string text = BotMoveList.Generate(new SeededRandom(7), 20f).ToText();
 
         var halves = text.Split(';');
         Assert.Equal(2, halves.Length);
@@ -30,7 +31,7 @@ public class BotMoveListTests
     [Fact]
     public void Parsing_reads_the_generated_text_back_to_seven_digits()
     {
-        var original = BotMoveList.Generate(new Random(11), 20f);
+        var original = BotMoveList.Generate(new SeededRandom(11), 20f);
         string text = original.ToText();
 
         Assert.True(BotMoveList.TryParse(text, out var parsed, out _));

@@ -1,3 +1,4 @@
+using Quorrel.Engine;
 using Quorrel.Game.Board;
 using Quorrel.Game.State;
 using Quorrel.Sim;
@@ -42,7 +43,7 @@ public class TraceCommandTests
     [InlineData("Quick", 4)]
     public void A_finished_game_ends_with_the_finishers_in_order_and_the_last_player_appended(string mode, int players)
     {
-        string bt = BotMoveList.Generate(new Random(players), 20f).ToText();
+        string bt = BotMoveList.Generate(new SeededRandom(players), 20f).ToText();
         string[] lines = SimRunner.Trace(mode, players, players - 1, bt);
 
         var finishers = lines.Where(l => l.StartsWith("finish ")).Select(l => int.Parse(l[7..])).ToArray();
@@ -61,7 +62,7 @@ public class TraceCommandTests
     {
         // Quick two-player games freeze now and then: the first seed that does is the case.
         var (table, bt) = Enumerable.Range(1, 500)
-            .Select(seed => BotMoveList.Generate(new Random(seed), 20f))
+            .Select(seed => BotMoveList.Generate(new SeededRandom(seed), 20f))
             .Select(list => (table: new BotTable(MyGameMode.Quick, 2, list), bt: list.ToText()))
             .First(game => game.table.Play(0, trace: null) == GameEnding.Frozen);
 
