@@ -77,6 +77,14 @@ public sealed class BoardPawn
         return true;
     }
 
+    /// <summary>Whether a move of <paramref name="steps"/> ends inside the path; a replayed move is checked with it before it runs.</summary>
+    public bool StaysOnPath(int steps)
+    {
+        if (!isOnBoard) return true;
+        if (pawnInJoint != null) steps /= 2;
+        return !IsMoving && currentPosition + steps < path.Length;
+    }
+
     /// <summary>A bot's preference for moving this pawn <paramref name="steps"/> squares; only asked for allowed moves.</summary>
     public int GetMoveScore(int steps)
     {
