@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Quorrel.Engine;
+
+/// <summary>
+/// A vertical list whose <see cref="Content"/> child scrolls inside the object's rectangle; what lies outside is
+/// clipped and cannot be clicked. Rows are stacked top-down by <see cref="LayoutRows"/>.
+/// </summary>
+public sealed class ScrollList : Selectable
+{
+    private float offset;
+    private ScreenObject? content;
+
+    /// <summary>The scrolled child that holds the rows; created on first use.</summary>
+    public ScreenObject Content => content ??= CreateContent();
+    public float Spacing { get; set; } = 12f;
+    public float Padding { get; set; } = 12f;
+
+    public float ScrollOffset
+    {
+        get => offset;
+        set
+        {
+            offset = Math.Clamp(value, 0f, MaxOffset);
+            Content.LocalPosition = new Vector2(0, -offset);
+        }
+    }
+
+    public float MaxOffset => Math.Max(0f, Content.Size.Y - Owner.Size.Y);
+
+    private ScreenObject CreateContent()
+    {
+        var created = Owner.Find("Content") ?? Owner.AddChild("Content");
+        created.Anchor = new Vector2(0.5f, 0f);
+        created.Pivot = new Vector2(0.5f, 0f);
+        return created;
+    }
+
+    /// <summary>Places the active rows one below the other and sizes the content to them.</summary>
+    public void LayoutRows()
+    {
+        var y = Padding;
+        foreach (var row in Content.Children)
+        {
+            if (!row.ActiveSelf) continue;
+            row.Anchor = new Vector2(0.5f, 0f);
+            row.Pivot = new Vector2(0.5f, 0f);
+            row.LocalPosition = new Vector2(0, y);
+            y += row.Size.Y + Spacing;
+        }
+        Content.Size = new Vector2(Owner.Size.X, y - Spacing + Padding);
+        ScrollOffset = offset;
+    }
+
+    public void ScrollBy(float delta) => ScrollOffset = offset + delta;
+
+    internal override void Click() { }
+}

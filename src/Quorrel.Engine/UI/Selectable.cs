@@ -1,0 +1,12 @@
+namespace Quorrel.Engine;
+
+/// <summary>A control that takes pointer input when interactable.</summary>
+public abstract class Selectable : Component
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The pointer is down on this control (the renderer darkens it).</summary>
+    public bool IsPressed { get; internal set; }
+
+    internal abstract void Click();
+}
