@@ -68,18 +68,18 @@ public static class SymbolPainter
     private static void Thumb(Canvas canvas, bool up)
     {
         var hand = Shape.Union(
-            new RoundedRect(22, 46, 16, 40, 5),
-            new RoundedRect(38, 44, 44, 42, 12),
-            new Capsule(48, 48, 56, 14, 17));
+            new RoundedRect(32, 46, 12, 40, 4),
+            new RoundedRect(38, 44, 46, 44, 13),
+            new Capsule(50, 48, 57, 18, 19));
         if (!up) hand = hand.Rotate(180, new Vector2(50, 52));
         var skin = Color32.FromHex(0xFFC93C);
         canvas.Shadow(hand, new Vector2(0, 3), 4, ArtPalette.Shadow);
         canvas.Fill(hand, LinearGradient.Vertical(hand.Bounds, skin.Lighten(0.3f), Color32.FromHex(0xFFA41C)));
-        var cuff = new RoundedRect(18, 44, 16, 44, 4);
+        var cuff = new RoundedRect(20, 42, 18, 48, 5);
         canvas.Fill(up ? cuff : cuff.Rotate(180, new Vector2(50, 52)), ArtPalette.Blue);
         foreach (var y in new[] { 56f, 66f, 76f })
         {
-            var line = new Capsule(62, y, 80, y, 2f);
+            var line = new Capsule(64, y + 1, 82, y + 1, 2f);
             canvas.Fill(up ? line : line.Rotate(180, new Vector2(50, 52)), Color32.FromHex(0xD9850F).Fade(0.8f));
         }
         Gloss.Highlight(canvas, hand, 0.35f);
