@@ -44,7 +44,8 @@ public sealed class GameArt
             ControlPainter.Button("ButtonGreen", ArtPalette.Green), ControlPainter.Button("ButtonBlue", ArtPalette.Blue),
             ControlPainter.Button("ButtonOrange", ArtPalette.Orange), ControlPainter.Button("ButtonRed", ArtPalette.Red),
             ControlPainter.Panel(), ControlPainter.ChatBubble(), ControlPainter.TimerRing(), ControlPainter.TimerTrack(),
-            PawnPainter.HighlightRing("HighlightRing", 128),
+            PawnPainter.HighlightRing("HighlightRing", 128), ControlPainter.Switch(true), ControlPainter.Switch(false),
+            ControlPainter.Sparkle(),
         });
         var icons = Paint(() => new[]
         {
@@ -56,11 +57,29 @@ public sealed class GameArt
             RoundIcon.Paint("SoundOn", ArtPalette.Teal, IconSymbols.SoundOn()),
             RoundIcon.Paint("SoundOff", Color32.FromHex(0x9AA3B8), IconSymbols.SoundOff()),
             RoundIcon.Paint("Checkmark", ArtPalette.Green, IconSymbols.Check()),
+            RoundIcon.Paint("Plus", ArtPalette.Green, IconSymbols.Plus()),
+            RoundIcon.Paint("Minus", ArtPalette.Red, IconSymbols.Minus()),
+            RoundIcon.Paint("Chat", ArtPalette.Blue, IconSymbols.Chat()),
+            RoundIcon.Paint("MicOn", ArtPalette.Teal, IconSymbols.Microphone()),
+            RoundIcon.Paint("MicOff", Color32.FromHex(0x9AA3B8), IconSymbols.MicrophoneOff()),
+            RoundIcon.Paint("CameraOn", ArtPalette.Teal, IconSymbols.Camera()),
+            RoundIcon.Paint("CameraOff", Color32.FromHex(0x9AA3B8), IconSymbols.CameraOff()),
+            RoundIcon.Paint("AddFriend", ArtPalette.Green, IconSymbols.AddFriend()),
+            RoundIcon.Paint("Leaderboard", ArtPalette.Orange, IconSymbols.Leaderboard()),
+            RoundIcon.Paint("Video", ArtPalette.Pink, IconSymbols.Play()),
+            RoundIcon.Paint("Exit", ArtPalette.Red, IconSymbols.Exit()),
+            RoundIcon.Paint("Info", ArtPalette.Blue, IconSymbols.Info()),
+            RoundIcon.Paint("Shop", ArtPalette.Purple, IconSymbols.Shop()),
         });
         var logo = Paint(LogoPainter.Paint);
         var wheel = Paint(() => new[] { WheelPainter.Wheel(MedalPainter.Coin("WheelCoin", 64)), WheelPainter.Pointer() });
+        var tables = Task.Run(async () =>
+        {
+            var (p, m, d) = (await pawns, await medals, await dice);
+            return new[] { TablePainter.TwoPlayers(p), TablePainter.FourPlayers(p), TablePainter.Private(p, m[7]), TablePainter.Offline(p, d[5]) };
+        });
         var sounds = Task.Run(() => new GameSounds());
-        Task.WaitAll(board, emoji, avatars, pawns, joints, dice, medals, controls, icons, logo, wheel, sounds);
+        Task.WaitAll(board, emoji, avatars, pawns, joints, dice, medals, controls, icons, logo, wheel, tables, sounds);
 
         Board = board.Result;
         Emoji = emoji.Result;
@@ -74,8 +93,13 @@ public sealed class GameArt
         (Crown, Coin, Star, HomeLock, TurnArrow) = (medals.Result[4], medals.Result[5], medals.Result[6], medals.Result[7], medals.Result[8]);
         (ButtonGreen, ButtonBlue, ButtonOrange, ButtonRed) = (controls.Result[0], controls.Result[1], controls.Result[2], controls.Result[3]);
         (Panel, ChatBubble, TimerRing, TimerTrack, PawnHighlight) = (controls.Result[4], controls.Result[5], controls.Result[6], controls.Result[7], controls.Result[8]);
+        (SwitchOn, SwitchOff, Sparkle) = (controls.Result[9], controls.Result[10], controls.Result[11]);
         (CloseIcon, BackIcon, SettingsIcon, ShareIcon) = (icons.Result[0], icons.Result[1], icons.Result[2], icons.Result[3]);
         (FriendsIcon, SoundOnIcon, SoundOffIcon, Checkmark) = (icons.Result[4], icons.Result[5], icons.Result[6], icons.Result[7]);
+        (PlusIcon, MinusIcon, ChatIcon, MicOnIcon, MicOffIcon) = (icons.Result[8], icons.Result[9], icons.Result[10], icons.Result[11], icons.Result[12]);
+        (CameraOnIcon, CameraOffIcon, AddFriendIcon, LeaderboardIcon) = (icons.Result[13], icons.Result[14], icons.Result[15], icons.Result[16]);
+        (VideoIcon, ExitIcon, InfoIcon, ShopIcon) = (icons.Result[17], icons.Result[18], icons.Result[19], icons.Result[20]);
+        (TableTwoPlayers, TableFourPlayers, TablePrivate, TableOffline) = (tables.Result[0], tables.Result[1], tables.Result[2], tables.Result[3]);
         Logo = logo.Result;
         (FortuneWheel, WheelPointer) = (wheel.Result[0], wheel.Result[1]);
         Sounds = sounds.Result;
@@ -122,6 +146,29 @@ public sealed class GameArt
     public Picture FriendsIcon { get; }
     public Picture SoundOnIcon { get; }
     public Picture SoundOffIcon { get; }
+    public Picture PlusIcon { get; }
+    public Picture MinusIcon { get; }
+    public Picture ChatIcon { get; }
+    public Picture MicOnIcon { get; }
+    public Picture MicOffIcon { get; }
+    public Picture CameraOnIcon { get; }
+    public Picture CameraOffIcon { get; }
+    public Picture AddFriendIcon { get; }
+    public Picture LeaderboardIcon { get; }
+    /// <summary>The rewarded-video button's play symbol.</summary>
+    public Picture VideoIcon { get; }
+    public Picture ExitIcon { get; }
+    public Picture InfoIcon { get; }
+    public Picture ShopIcon { get; }
+    public Picture SwitchOn { get; }
+    public Picture SwitchOff { get; }
+    /// <summary>The twinkle of the menu decoration.</summary>
+    public Picture Sparkle { get; }
+    /// <summary>Menu cards choosing the kind of table; the screen writes their titles.</summary>
+    public Picture TableTwoPlayers { get; }
+    public Picture TableFourPlayers { get; }
+    public Picture TablePrivate { get; }
+    public Picture TableOffline { get; }
     public Picture Logo { get; }
     /// <summary>The wheel; see <see cref="WheelPainter"/> for where each sector lies.</summary>
     public Picture FortuneWheel { get; }
@@ -149,7 +196,13 @@ public sealed class GameArt
             ("TimerRing", TimerRing), ("TimerTrack", TimerTrack), ("ButtonGreen", ButtonGreen), ("ButtonBlue", ButtonBlue),
             ("ButtonOrange", ButtonOrange), ("ButtonRed", ButtonRed), ("Panel", Panel), ("ChatBubble", ChatBubble),
             ("CloseIcon", CloseIcon), ("BackIcon", BackIcon), ("SettingsIcon", SettingsIcon), ("ShareIcon", ShareIcon),
-            ("FriendsIcon", FriendsIcon), ("SoundOnIcon", SoundOnIcon), ("SoundOffIcon", SoundOffIcon)]);
+            ("FriendsIcon", FriendsIcon), ("SoundOnIcon", SoundOnIcon), ("SoundOffIcon", SoundOffIcon), ("PlusIcon", PlusIcon),
+            ("MinusIcon", MinusIcon), ("ChatIcon", ChatIcon), ("MicOnIcon", MicOnIcon), ("MicOffIcon", MicOffIcon),
+            ("CameraOnIcon", CameraOnIcon), ("CameraOffIcon", CameraOffIcon), ("AddFriendIcon", AddFriendIcon),
+            ("LeaderboardIcon", LeaderboardIcon), ("VideoIcon", VideoIcon), ("ExitIcon", ExitIcon), ("InfoIcon", InfoIcon),
+            ("ShopIcon", ShopIcon), ("SwitchOn", SwitchOn), ("SwitchOff", SwitchOff), ("Sparkle", Sparkle),
+            ("TableTwoPlayers", TableTwoPlayers), ("TableFourPlayers", TableFourPlayers), ("TablePrivate", TablePrivate),
+            ("TableOffline", TableOffline)]);
         list.AddRange(Avatars.Select((p, i) => ($"Avatar{i}-{p.Name}", p)));
         list.AddRange(Emoji.Select((p, i) => ($"Emoji{i}-{p.Name}", p)));
         return list.ToArray();
