@@ -35,7 +35,7 @@ public sealed class GameArt
         var dice = Paint(() =>
         {
             var faces = Enumerable.Range(1, 6).Select(DicePainter.Face).ToArray();
-            return faces.Concat(Enumerable.Range(0, DicePainter.RollFrameCount).Select(f => DicePainter.RollFrame(f, faces))).Append(DicePainter.Shade()).ToArray();
+            return faces.Concat(Enumerable.Range(0, DicePainter.RollFrameCount).Select(DicePainter.RollFrame)).Append(DicePainter.Shade()).ToArray();
         });
         var medals = Paint(() => Enumerable.Range(1, 4).Select(MedalPainter.PlaceBadge)
             .Concat([MedalPainter.Crown(), MedalPainter.Coin(), MedalPainter.Star(), MedalPainter.HomeLock(), MedalPainter.TurnArrow()]).ToArray());
