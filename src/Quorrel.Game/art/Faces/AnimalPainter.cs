@@ -37,13 +37,10 @@ public static class AnimalPainter
         var disc = new Circle(50, 50, 46);
         canvas.Fill(disc.Inflate(3), Color32.White);
         canvas.Fill(disc, new RadialGradient(new Vector2(50, 35), 60, animal.BackdropColour.Lighten(0.45f), animal.BackdropColour.Darken(0.1f)));
-        var inside = new Canvas(new Picture("head", AvatarSize, AvatarSize), 100);
-        Head(inside, animal, new Vector2(50, 56), 1f);
-        // Clip the head to the disc so ears and manes stay inside the frame.
-        var clipped = Canvas.Create("clip", AvatarSize, AvatarSize, 100);
-        clipped.Fill(disc, Color32.White);
-        MaskBy(inside.Target, clipped.Target);
-        canvas.DrawPicture(inside.Target, new Bounds(Vector2.Zero, new Vector2(100)));
+        // Ears and manes stay inside the frame.
+        canvas.Clip = disc;
+        Head(canvas, animal, new Vector2(50, 56), 1f);
+        canvas.Clip = null;
         canvas.Stroke(disc, 1.2f, animal.BackdropColour.Darken(0.3f), 0.5f);
         return canvas.Target;
     }
@@ -54,12 +51,6 @@ public static class AnimalPainter
         var canvas = Canvas.Create(animal.Name, size, size, 100);
         Head(canvas, animal, new Vector2(50, 54), 1.25f);
         return canvas.Target;
-    }
-
-    private static void MaskBy(Picture picture, Picture mask)
-    {
-        for (var i = 3; i < picture.Pixels.Length; i += 4)
-            picture.Pixels[i] = (byte)(picture.Pixels[i] * mask.Pixels[i] / 255);
     }
 
     private static void Head(Canvas canvas, Animal a, Vector2 c, float s)

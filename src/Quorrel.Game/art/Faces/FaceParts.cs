@@ -214,12 +214,13 @@ public static class FaceParts
                 }
                 break;
             case FaceExtra.PartyHat:
-                var hat = new Polygon(new(36, 16), new(66, 12), new(58, -18)).Inflate(1).Rotate(15, new Vector2(50, 14));
-                canvas.Fill(hat, new LinearGradient(new(30, 0), new(70, 20), new ColourRamp((0f, ArtPalette.Blue), (0.5f, ArtPalette.Purple), (1f, ArtPalette.Pink))));
-                canvas.Fill(new Circle(66, -2, 5).Rotate(15, new Vector2(50, 14)), ArtPalette.Gold);
-                canvas.Fill(new Capsule(18, 70, 32, 78, 3), ArtPalette.Green);
-                canvas.Fill(new Circle(82, 68, 3), ArtPalette.Red);
-                canvas.Fill(new Circle(14, 52, 2.5f), ArtPalette.Blue); break;
+                var hat = new Polygon(new(50, 14), new(80, 26), new(84, 2)).Inflate(1.5f);
+                canvas.Fill(hat, new LinearGradient(new(50, 20), new(84, 2), new ColourRamp((0f, ArtPalette.Blue), (0.5f, ArtPalette.Purple), (1f, ArtPalette.Pink))));
+                canvas.Fill(Shape.Union(new Capsule(60, 18, 78, 12, 2.5f), new Capsule(70, 23, 82, 16, 2.5f)).ClipTo(hat), ArtPalette.Gold);
+                canvas.Fill(new Circle(84, 4, 5), ArtPalette.Gold);
+                canvas.Fill(new Capsule(12, 66, 24, 74, 3), ArtPalette.Green);
+                canvas.Fill(new Circle(86, 70, 3), ArtPalette.Red);
+                canvas.Fill(new Circle(12, 46, 2.5f), ArtPalette.Blue); break;
             case FaceExtra.Crown:
                 var crown = new Polygon(new(30, 20), new(36, 6), new(44, 15), new(50, 2), new(56, 15), new(64, 6), new(70, 20)).Inflate(1.5f);
                 canvas.Fill(crown, LinearGradient.Vertical(crown.Bounds, ArtPalette.Gold.Lighten(0.4f), ArtPalette.Orange));
