@@ -17,6 +17,9 @@ public sealed class GameArt
     public const int BoardSize = 1024;
     public const int AvatarCount = 16;
 
+    // Light grey rather than white, so a tinted pawn keeps its shading and its white sheen reads as light.
+    private static readonly Color32 TintBase = Color32.FromHex(0xD9D9D9);
+
     private static readonly Lazy<GameArt> SharedInstance = new(() => new GameArt());
 
     /// <summary>The process-wide catalogue, painted on first access.</summary>
@@ -32,6 +35,7 @@ public sealed class GameArt
         var avatars = Paint(() => AnimalPainter.Animals.Take(AvatarCount).Select(AnimalPainter.Avatar).ToArray());
         var pawns = Paint(() => Enumerable.Range(0, 4).Select(s => PawnPainter.Pawn($"Pawn{s}", ArtPalette.Seat(s))).ToArray());
         var joints = Paint(() => Enumerable.Range(0, 4).Select(s => PawnPainter.Joint($"Joint{s}", ArtPalette.Seat(s))).ToArray());
+        var tintable = Paint(() => new[] { PawnPainter.Pawn("PawnTintable", TintBase), PawnPainter.Joint("JointTintable", TintBase), DicePainter.Plate() });
         var dice = Paint(() =>
         {
             var faces = Enumerable.Range(1, 6).Select(DicePainter.Face).ToArray();
@@ -79,13 +83,14 @@ public sealed class GameArt
             return new[] { TablePainter.TwoPlayers(p), TablePainter.FourPlayers(p), TablePainter.Private(p, m[7]), TablePainter.Offline(p, d[5]) };
         });
         var sounds = Task.Run(() => new GameSounds());
-        Task.WaitAll(board, emoji, avatars, pawns, joints, dice, medals, controls, icons, logo, wheel, tables, sounds);
+        Task.WaitAll(board, emoji, avatars, pawns, joints, tintable, dice, medals, controls, icons, logo, wheel, tables, sounds);
 
         Board = board.Result;
         Emoji = emoji.Result;
         Avatars = avatars.Result;
         Pawns = pawns.Result;
         JointPawns = joints.Result;
+        (TintablePawn, TintableJoint, DicePlate) = (tintable.Result[0], tintable.Result[1], tintable.Result[2]);
         DiceFaces = dice.Result[..6];
         DiceRollFrames = dice.Result[6..^1];
         DiceShade = dice.Result[^1];
@@ -112,6 +117,9 @@ public sealed class GameArt
     public IReadOnlyList<Picture> Pawns { get; }
     /// <summary>Two pawns standing together, per seat colour, on the same frame as a pawn.</summary>
     public IReadOnlyList<Picture> JointPawns { get; }
+    /// <summary>A white pawn and joint for screens that tint pawns with their seat's colour.</summary>
+    public Picture TintablePawn { get; }
+    public Picture TintableJoint { get; }
     public Picture PawnHighlight { get; }
     /// <summary>Faces 1 to 6: entry v − 1 shows v.</summary>
     public IReadOnlyList<Picture> DiceFaces { get; }
@@ -119,6 +127,8 @@ public sealed class GameArt
     public IReadOnlyList<Picture> DiceRollFrames { get; }
     /// <summary>The grey overlay of a dice not in use, on the same frame as a face.</summary>
     public Picture DiceShade { get; }
+    /// <summary>The plate behind a seat's dice, white so it can be tinted with the seat's colour.</summary>
+    public Picture DicePlate { get; }
     /// <summary>The arrow over the local player's dice when it may roll.</summary>
     public Picture TurnArrow { get; }
     public IReadOnlyList<Picture> Avatars { get; }
@@ -188,11 +198,12 @@ public sealed class GameArt
         void Add(string prefix, IReadOnlyList<Picture> pictures) => list.AddRange(pictures.Select((p, i) => ($"{prefix}{i}", p)));
         Add("Pawn", Pawns);
         Add("JointPawn", JointPawns);
+        list.AddRange([("PawnTintable", TintablePawn), ("JointPawnTintable", TintableJoint)]);
         list.Add(("HighlightRing", PawnHighlight));
         list.AddRange(DiceFaces.Select((p, i) => ($"Dice{i + 1}", p)));
         list.AddRange(DiceRollFrames.Select((p, i) => ($"DiceRoll{i + 1}", p)));
         list.AddRange(PlaceBadges.Select((p, i) => ($"Place{i + 1}", p)));
-        list.AddRange([("DiceShade", DiceShade), ("TurnArrow", TurnArrow), ("Crown", Crown), ("Coin", Coin), ("Star", Star), ("HomeLock", HomeLock), ("Checkmark", Checkmark),
+        list.AddRange([("DiceShade", DiceShade), ("DicePlate", DicePlate), ("TurnArrow", TurnArrow), ("Crown", Crown), ("Coin", Coin), ("Star", Star), ("HomeLock", HomeLock), ("Checkmark", Checkmark),
             ("TimerRing", TimerRing), ("TimerTrack", TimerTrack), ("ButtonGreen", ButtonGreen), ("ButtonBlue", ButtonBlue),
             ("ButtonOrange", ButtonOrange), ("ButtonRed", ButtonRed), ("Panel", Panel), ("ChatBubble", ChatBubble),
             ("CloseIcon", CloseIcon), ("BackIcon", BackIcon), ("SettingsIcon", SettingsIcon), ("ShareIcon", ShareIcon),

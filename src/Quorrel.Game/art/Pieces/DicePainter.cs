@@ -34,6 +34,18 @@ public static class DicePainter
         return canvas.Target;
     }
 
+    /// <summary>The plate behind a seat's dice, near-white so the table can tint it with the seat's colour.</summary>
+    public static Picture Plate()
+    {
+        var canvas = Canvas.Create("DicePlate", Size, Size, 100);
+        var plate = new RoundedRect(4, 4, 92, 92, 24);
+        canvas.Shadow(plate, new Vector2(0, 3), 4, ArtPalette.Shadow);
+        canvas.Fill(plate, LinearGradient.Vertical(plate.Bounds, Color32.White, Color32.FromHex(0xC8C8C8)));
+        canvas.Stroke(plate.Inflate(-2), 3, Color32.White);
+        canvas.Fill(new RoundedRect(12, 10, 76, 76, 18).Inflate(2), Color32.FromHex(0x9A9A9A).Fade(0.5f), softness: 4);
+        return canvas.Target;
+    }
+
     /// <summary>The grey overlay laid over a dice that cannot be used, shaped exactly like the dice.</summary>
     public static Picture Shade()
     {
