@@ -19,6 +19,7 @@ public sealed class GameArt
 
     // Light grey rather than white, so a tinted pawn keeps its shading and its white sheen reads as light.
     private static readonly Color32 TintBase = Color32.FromHex(0xD9D9D9);
+    private static readonly Color32 Muted = Color32.FromHex(0x9AA3B8);
 
     private static readonly Lazy<GameArt> SharedInstance = new(() => new GameArt());
 
@@ -29,87 +30,135 @@ public sealed class GameArt
     public GameArt()
     {
         BoardLayout = new BoardLayout(BoardSize);
-        // Pictures are independent of each other, so they are painted side by side.
-        var board = Paint(() => BoardPainter.Paint(BoardLayout));
-        var emoji = Paint(() => EmojiTable.Paint().ToArray());
-        var avatars = Paint(() => AnimalPainter.Animals.Take(AvatarCount).Select(AnimalPainter.Avatar).ToArray());
+        // Groups of pictures do not depend on each other (except the menu cards), so they are painted side by side.
         var pawns = Paint(() => Enumerable.Range(0, 4).Select(s => PawnPainter.Pawn($"Pawn{s}", ArtPalette.Seat(s))).ToArray());
-        var joints = Paint(() => Enumerable.Range(0, 4).Select(s => PawnPainter.Joint($"Joint{s}", ArtPalette.Seat(s))).ToArray());
-        var tintable = Paint(() => new[] { PawnPainter.Pawn("PawnTintable", TintBase), PawnPainter.Joint("JointTintable", TintBase), DicePainter.Plate() });
-        var dice = Paint(() =>
-        {
-            var faces = Enumerable.Range(1, 6).Select(DicePainter.Face).ToArray();
-            return faces.Concat(Enumerable.Range(0, DicePainter.RollFrameCount).Select(DicePainter.RollFrame)).Append(DicePainter.Shade()).ToArray();
-        });
+        var diceFaces = Paint(() => Enumerable.Range(1, 6).Select(DicePainter.Face).ToArray());
         var medals = Paint(() => Enumerable.Range(1, 4).Select(MedalPainter.PlaceBadge)
             .Concat([MedalPainter.Crown(), MedalPainter.Coin(), MedalPainter.Star(), MedalPainter.HomeLock(), MedalPainter.TurnArrow()]).ToArray());
-        var controls = Paint(() => new[]
-        {
-            ControlPainter.Button("ButtonGreen", ArtPalette.Green), ControlPainter.Button("ButtonBlue", ArtPalette.Blue),
-            ControlPainter.Button("ButtonOrange", ArtPalette.Orange), ControlPainter.Button("ButtonRed", ArtPalette.Red),
-            ControlPainter.Panel(), ControlPainter.ChatBubble(), ControlPainter.TimerRing(), ControlPainter.TimerTrack(),
-            PawnPainter.HighlightRing("HighlightRing", 128), ControlPainter.Switch(true), ControlPainter.Switch(false),
-            ControlPainter.Sparkle(),
-        });
-        var icons = Paint(() => new[]
-        {
-            RoundIcon.Paint("Close", ArtPalette.Red, IconSymbols.Close()),
-            RoundIcon.Paint("Back", ArtPalette.Blue, IconSymbols.Back()),
-            RoundIcon.Paint("Settings", ArtPalette.Purple, IconSymbols.Gear()),
-            RoundIcon.Paint("Share", ArtPalette.Green, IconSymbols.Share()),
-            RoundIcon.Paint("Friends", ArtPalette.Orange, IconSymbols.Friends()),
-            RoundIcon.Paint("SoundOn", ArtPalette.Teal, IconSymbols.SoundOn()),
-            RoundIcon.Paint("SoundOff", Color32.FromHex(0x9AA3B8), IconSymbols.SoundOff()),
-            RoundIcon.Paint("Checkmark", ArtPalette.Green, IconSymbols.Check()),
-            RoundIcon.Paint("Plus", ArtPalette.Green, IconSymbols.Plus()),
-            RoundIcon.Paint("Minus", ArtPalette.Red, IconSymbols.Minus()),
-            RoundIcon.Paint("Chat", ArtPalette.Blue, IconSymbols.Chat()),
-            RoundIcon.Paint("MicOn", ArtPalette.Teal, IconSymbols.Microphone()),
-            RoundIcon.Paint("MicOff", Color32.FromHex(0x9AA3B8), IconSymbols.MicrophoneOff()),
-            RoundIcon.Paint("CameraOn", ArtPalette.Teal, IconSymbols.Camera()),
-            RoundIcon.Paint("CameraOff", Color32.FromHex(0x9AA3B8), IconSymbols.CameraOff()),
-            RoundIcon.Paint("AddFriend", ArtPalette.Green, IconSymbols.AddFriend()),
-            RoundIcon.Paint("Leaderboard", ArtPalette.Orange, IconSymbols.Leaderboard()),
-            RoundIcon.Paint("Video", ArtPalette.Pink, IconSymbols.Play()),
-            RoundIcon.Paint("Exit", ArtPalette.Red, IconSymbols.Exit()),
-            RoundIcon.Paint("Info", ArtPalette.Blue, IconSymbols.Info()),
-            RoundIcon.Paint("Shop", ArtPalette.Purple, IconSymbols.Shop()),
-        });
-        var logo = Paint(LogoPainter.Paint);
-        var wheel = Paint(() => new[] { WheelPainter.Wheel(MedalPainter.Coin("WheelCoin", 64)), WheelPainter.Pointer() });
-        var tables = Task.Run(async () =>
-        {
-            var (p, m, d) = (await pawns, await medals, await dice);
-            return new[] { TablePainter.TwoPlayers(p), TablePainter.FourPlayers(p), TablePainter.Private(p, m[7]), TablePainter.Offline(p, d[5]) };
-        });
+        Task<Picture[]>[] groups =
+        [
+            Paint(() => new[] { BoardPainter.Paint(BoardLayout), LogoPainter.Paint() }),
+            Paint(() => new[] { WheelPainter.Wheel(MedalPainter.Coin("WheelCoin", 64)), WheelPainter.Pointer() }),
+            pawns,
+            Paint(() => Enumerable.Range(0, 4).Select(s => PawnPainter.Joint($"JointPawn{s}", ArtPalette.Seat(s)))
+                .Concat([PawnPainter.Pawn("PawnTintable", TintBase), PawnPainter.Joint("JointPawnTintable", TintBase),
+                    PawnPainter.HighlightRing("HighlightRing", 128)]).ToArray()),
+            diceFaces,
+            Paint(() => Enumerable.Range(0, DicePainter.RollFrameCount).Select(DicePainter.RollFrame)
+                .Concat([DicePainter.Shade(), DicePainter.Plate()]).ToArray()),
+            medals,
+            Paint(() => new[]
+            {
+                ControlPainter.Button("ButtonGreen", ArtPalette.Green), ControlPainter.Button("ButtonBlue", ArtPalette.Blue),
+                ControlPainter.Button("ButtonOrange", ArtPalette.Orange), ControlPainter.Button("ButtonRed", ArtPalette.Red),
+                ControlPainter.Panel(), ControlPainter.ChatBubble(), ControlPainter.TimerRing(), ControlPainter.TimerTrack(),
+                ControlPainter.Switch(true), ControlPainter.Switch(false), ControlPainter.Sparkle(),
+            }),
+            Paint(PaintIcons),
+            Task.Run(async () =>
+            {
+                var (p, m, d) = (await pawns, await medals, await diceFaces);
+                var homeLock = m.Single(x => x.Name == "HomeLock");
+                return new[] { TablePainter.TwoPlayers(p), TablePainter.FourPlayers(p), TablePainter.Private(p, homeLock), TablePainter.Offline(p, d[5]) };
+            }),
+        ];
+        var emoji = Paint(() => EmojiTable.Paint().ToArray());
+        var avatars = Paint(() => AnimalPainter.Animals.Take(AvatarCount).Select(AnimalPainter.Avatar).ToArray());
         var sounds = Task.Run(() => new GameSounds());
-        Task.WaitAll(board, emoji, avatars, pawns, joints, tintable, dice, medals, controls, icons, logo, wheel, tables, sounds);
+        Task.WaitAll([.. groups, emoji, avatars, sounds]);
 
-        Board = board.Result;
-        Emoji = emoji.Result;
-        Avatars = avatars.Result;
+        var named = groups.SelectMany(g => g.Result).ToDictionary(p => p.Name);
+        Picture Named(string name) => named[name];
+        Board = Named("Board");
+        Logo = Named("Logo");
+        FortuneWheel = Named("FortuneWheel");
+        WheelPointer = Named("WheelPointer");
         Pawns = pawns.Result;
-        JointPawns = joints.Result;
-        (TintablePawn, TintableJoint, DicePlate) = (tintable.Result[0], tintable.Result[1], tintable.Result[2]);
-        DiceFaces = dice.Result[..6];
-        DiceRollFrames = dice.Result[6..^1];
-        DiceShade = dice.Result[^1];
-        PlaceBadges = medals.Result[..4];
-        (Crown, Coin, Star, HomeLock, TurnArrow) = (medals.Result[4], medals.Result[5], medals.Result[6], medals.Result[7], medals.Result[8]);
-        (ButtonGreen, ButtonBlue, ButtonOrange, ButtonRed) = (controls.Result[0], controls.Result[1], controls.Result[2], controls.Result[3]);
-        (Panel, ChatBubble, TimerRing, TimerTrack, PawnHighlight) = (controls.Result[4], controls.Result[5], controls.Result[6], controls.Result[7], controls.Result[8]);
-        (SwitchOn, SwitchOff, Sparkle) = (controls.Result[9], controls.Result[10], controls.Result[11]);
-        (CloseIcon, BackIcon, SettingsIcon, ShareIcon) = (icons.Result[0], icons.Result[1], icons.Result[2], icons.Result[3]);
-        (FriendsIcon, SoundOnIcon, SoundOffIcon, Checkmark) = (icons.Result[4], icons.Result[5], icons.Result[6], icons.Result[7]);
-        (PlusIcon, MinusIcon, ChatIcon, MicOnIcon, MicOffIcon) = (icons.Result[8], icons.Result[9], icons.Result[10], icons.Result[11], icons.Result[12]);
-        (CameraOnIcon, CameraOffIcon, AddFriendIcon, LeaderboardIcon) = (icons.Result[13], icons.Result[14], icons.Result[15], icons.Result[16]);
-        (VideoIcon, ExitIcon, InfoIcon, ShopIcon) = (icons.Result[17], icons.Result[18], icons.Result[19], icons.Result[20]);
-        (TableTwoPlayers, TableFourPlayers, TablePrivate, TableOffline) = (tables.Result[0], tables.Result[1], tables.Result[2], tables.Result[3]);
-        Logo = logo.Result;
-        (FortuneWheel, WheelPointer) = (wheel.Result[0], wheel.Result[1]);
+        JointPawns = Enumerable.Range(0, 4).Select(s => Named($"JointPawn{s}")).ToArray();
+        TintablePawn = Named("PawnTintable");
+        TintableJoint = Named("JointPawnTintable");
+        PawnHighlight = Named("HighlightRing");
+        DiceFaces = diceFaces.Result;
+        DiceRollFrames = Enumerable.Range(1, DicePainter.RollFrameCount).Select(f => Named($"DiceRoll{f}")).ToArray();
+        DiceShade = Named("DiceShade");
+        DicePlate = Named("DicePlate");
+        PlaceBadges = Enumerable.Range(1, 4).Select(k => Named($"Place{k}")).ToArray();
+        Crown = Named("Crown");
+        Coin = Named("Coin");
+        Star = Named("Star");
+        HomeLock = Named("HomeLock");
+        TurnArrow = Named("TurnArrow");
+        ButtonGreen = Named("ButtonGreen");
+        ButtonBlue = Named("ButtonBlue");
+        ButtonOrange = Named("ButtonOrange");
+        ButtonRed = Named("ButtonRed");
+        Panel = Named("Panel");
+        ChatBubble = Named("ChatBubble");
+        TimerRing = Named("TimerRing");
+        TimerTrack = Named("TimerTrack");
+        SwitchOn = Named("SwitchOn");
+        SwitchOff = Named("SwitchOff");
+        Sparkle = Named("Sparkle");
+        CloseIcon = Named("CloseIcon");
+        BackIcon = Named("BackIcon");
+        SettingsIcon = Named("SettingsIcon");
+        ShareIcon = Named("ShareIcon");
+        FriendsIcon = Named("FriendsIcon");
+        SoundOnIcon = Named("SoundOnIcon");
+        SoundOffIcon = Named("SoundOffIcon");
+        Checkmark = Named("Checkmark");
+        PlusIcon = Named("PlusIcon");
+        MinusIcon = Named("MinusIcon");
+        ChatIcon = Named("ChatIcon");
+        MicOnIcon = Named("MicOnIcon");
+        MicOffIcon = Named("MicOffIcon");
+        CameraOnIcon = Named("CameraOnIcon");
+        CameraOffIcon = Named("CameraOffIcon");
+        AddFriendIcon = Named("AddFriendIcon");
+        LeaderboardIcon = Named("LeaderboardIcon");
+        VideoIcon = Named("VideoIcon");
+        ExitIcon = Named("ExitIcon");
+        InfoIcon = Named("InfoIcon");
+        ShopIcon = Named("ShopIcon");
+        TableTwoPlayers = Named("TableTwoPlayers");
+        TableFourPlayers = Named("TableFourPlayers");
+        TablePrivate = Named("TablePrivate");
+        TableOffline = Named("TableOffline");
+        Avatars = avatars.Result;
+        Emoji = emoji.Result;
         Sounds = sounds.Result;
-        AllPictures = ListPictures();
+        AllPictures =
+        [
+            .. groups.SelectMany(g => g.Result).Select(p => (p.Name, p)),
+            .. Avatars.Select((p, i) => ($"Avatar{i}-{p.Name}", p)),
+            .. Emoji.Select((p, i) => ($"Emoji{i}-{p.Name}", p)),
+        ];
     }
+
+    private static Picture[] PaintIcons() =>
+    [
+        RoundIcon.Paint("CloseIcon", ArtPalette.Red, IconSymbols.Close()),
+        RoundIcon.Paint("BackIcon", ArtPalette.Blue, IconSymbols.Back()),
+        RoundIcon.Paint("SettingsIcon", ArtPalette.Purple, IconSymbols.Gear()),
+        RoundIcon.Paint("ShareIcon", ArtPalette.Green, IconSymbols.Share()),
+        RoundIcon.Paint("FriendsIcon", ArtPalette.Orange, IconSymbols.Friends()),
+        RoundIcon.Paint("SoundOnIcon", ArtPalette.Teal, IconSymbols.SoundOn()),
+        RoundIcon.Paint("SoundOffIcon", Muted, IconSymbols.SoundOff()),
+        RoundIcon.Paint("Checkmark", ArtPalette.Green, IconSymbols.Check()),
+        RoundIcon.Paint("PlusIcon", ArtPalette.Green, IconSymbols.Plus()),
+        RoundIcon.Paint("MinusIcon", ArtPalette.Red, IconSymbols.Minus()),
+        RoundIcon.Paint("ChatIcon", ArtPalette.Blue, IconSymbols.Chat()),
+        RoundIcon.Paint("MicOnIcon", ArtPalette.Teal, IconSymbols.Microphone()),
+        RoundIcon.Paint("MicOffIcon", Muted, IconSymbols.MicrophoneOff()),
+        RoundIcon.Paint("CameraOnIcon", ArtPalette.Teal, IconSymbols.Camera()),
+        RoundIcon.Paint("CameraOffIcon", Muted, IconSymbols.CameraOff()),
+        RoundIcon.Paint("AddFriendIcon", ArtPalette.Green, IconSymbols.AddFriend()),
+        RoundIcon.Paint("LeaderboardIcon", ArtPalette.Orange, IconSymbols.Leaderboard()),
+        RoundIcon.Paint("VideoIcon", ArtPalette.Pink, IconSymbols.Play()),
+        RoundIcon.Paint("ExitIcon", ArtPalette.Red, IconSymbols.Exit()),
+        RoundIcon.Paint("InfoIcon", ArtPalette.Blue, IconSymbols.Info()),
+        RoundIcon.Paint("ShopIcon", ArtPalette.Purple, IconSymbols.Shop()),
+    ];
 
     public BoardLayout BoardLayout { get; }
     public Picture Board { get; }
@@ -190,32 +239,5 @@ public sealed class GameArt
 
     public IReadOnlyList<(string Name, SoundClip Sound)> AllSounds => Sounds.All;
 
-    private static Task<T> Paint<T>(Func<T> paint) => Task.Run(paint);
-
-    private (string, Picture)[] ListPictures()
-    {
-        var list = new List<(string, Picture)> { ("Board", Board), ("Logo", Logo), ("FortuneWheel", FortuneWheel), ("WheelPointer", WheelPointer) };
-        void Add(string prefix, IReadOnlyList<Picture> pictures) => list.AddRange(pictures.Select((p, i) => ($"{prefix}{i}", p)));
-        Add("Pawn", Pawns);
-        Add("JointPawn", JointPawns);
-        list.AddRange([("PawnTintable", TintablePawn), ("JointPawnTintable", TintableJoint)]);
-        list.Add(("HighlightRing", PawnHighlight));
-        list.AddRange(DiceFaces.Select((p, i) => ($"Dice{i + 1}", p)));
-        list.AddRange(DiceRollFrames.Select((p, i) => ($"DiceRoll{i + 1}", p)));
-        list.AddRange(PlaceBadges.Select((p, i) => ($"Place{i + 1}", p)));
-        list.AddRange([("DiceShade", DiceShade), ("DicePlate", DicePlate), ("TurnArrow", TurnArrow), ("Crown", Crown), ("Coin", Coin), ("Star", Star), ("HomeLock", HomeLock), ("Checkmark", Checkmark),
-            ("TimerRing", TimerRing), ("TimerTrack", TimerTrack), ("ButtonGreen", ButtonGreen), ("ButtonBlue", ButtonBlue),
-            ("ButtonOrange", ButtonOrange), ("ButtonRed", ButtonRed), ("Panel", Panel), ("ChatBubble", ChatBubble),
-            ("CloseIcon", CloseIcon), ("BackIcon", BackIcon), ("SettingsIcon", SettingsIcon), ("ShareIcon", ShareIcon),
-            ("FriendsIcon", FriendsIcon), ("SoundOnIcon", SoundOnIcon), ("SoundOffIcon", SoundOffIcon), ("PlusIcon", PlusIcon),
-            ("MinusIcon", MinusIcon), ("ChatIcon", ChatIcon), ("MicOnIcon", MicOnIcon), ("MicOffIcon", MicOffIcon),
-            ("CameraOnIcon", CameraOnIcon), ("CameraOffIcon", CameraOffIcon), ("AddFriendIcon", AddFriendIcon),
-            ("LeaderboardIcon", LeaderboardIcon), ("VideoIcon", VideoIcon), ("ExitIcon", ExitIcon), ("InfoIcon", InfoIcon),
-            ("ShopIcon", ShopIcon), ("SwitchOn", SwitchOn), ("SwitchOff", SwitchOff), ("Sparkle", Sparkle),
-            ("TableTwoPlayers", TableTwoPlayers), ("TableFourPlayers", TableFourPlayers), ("TablePrivate", TablePrivate),
-            ("TableOffline", TableOffline)]);
-        list.AddRange(Avatars.Select((p, i) => ($"Avatar{i}-{p.Name}", p)));
-        list.AddRange(Emoji.Select((p, i) => ($"Emoji{i}-{p.Name}", p)));
-        return list.ToArray();
-    }
+    private static Task<Picture[]> Paint(Func<Picture[]> paint) => Task.Run(paint);
 }
