@@ -2,6 +2,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Art.Board;
 using Quorrel.Game.Art.Faces;
 using Quorrel.Game.Art.Pieces;
+using Quorrel.Game.Art.Raster;
 using Quorrel.Game.Art.Sound;
 using Quorrel.Game.Art.Style;
 using Quorrel.Game.Art.Ui;
@@ -135,30 +136,30 @@ public sealed class GameArt
         ];
     }
 
-    private static Picture[] PaintIcons() =>
-    [
-        RoundIcon.Paint("CloseIcon", ArtPalette.Red, IconSymbols.Close()),
-        RoundIcon.Paint("BackIcon", ArtPalette.Blue, IconSymbols.Back()),
-        RoundIcon.Paint("SettingsIcon", ArtPalette.Purple, IconSymbols.Gear()),
-        RoundIcon.Paint("ShareIcon", ArtPalette.Green, IconSymbols.Share()),
-        RoundIcon.Paint("FriendsIcon", ArtPalette.Orange, IconSymbols.Friends()),
-        RoundIcon.Paint("SoundOnIcon", ArtPalette.Teal, IconSymbols.SoundOn()),
-        RoundIcon.Paint("SoundOffIcon", Muted, IconSymbols.SoundOff()),
-        RoundIcon.Paint("Checkmark", ArtPalette.Green, IconSymbols.Check()),
-        RoundIcon.Paint("PlusIcon", ArtPalette.Green, IconSymbols.Plus()),
-        RoundIcon.Paint("MinusIcon", ArtPalette.Red, IconSymbols.Minus()),
-        RoundIcon.Paint("ChatIcon", ArtPalette.Blue, IconSymbols.Chat()),
-        RoundIcon.Paint("MicOnIcon", ArtPalette.Teal, IconSymbols.Microphone()),
-        RoundIcon.Paint("MicOffIcon", Muted, IconSymbols.MicrophoneOff()),
-        RoundIcon.Paint("CameraOnIcon", ArtPalette.Teal, IconSymbols.Camera()),
-        RoundIcon.Paint("CameraOffIcon", Muted, IconSymbols.CameraOff()),
-        RoundIcon.Paint("AddFriendIcon", ArtPalette.Green, IconSymbols.AddFriend()),
-        RoundIcon.Paint("LeaderboardIcon", ArtPalette.Orange, IconSymbols.Leaderboard()),
-        RoundIcon.Paint("VideoIcon", ArtPalette.Pink, IconSymbols.Play()),
-        RoundIcon.Paint("ExitIcon", ArtPalette.Red, IconSymbols.Exit()),
-        RoundIcon.Paint("InfoIcon", ArtPalette.Blue, IconSymbols.Info()),
-        RoundIcon.Paint("ShopIcon", ArtPalette.Purple, IconSymbols.Shop()),
-    ];
+    private static Picture[] PaintIcons() => new (string Name, Color32 Colour, Shape Symbol)[]
+    {
+        ("CloseIcon", ArtPalette.Red, IconSymbols.Close()),
+        ("BackIcon", ArtPalette.Blue, IconSymbols.Back()),
+        ("SettingsIcon", ArtPalette.Purple, IconSymbols.Gear()),
+        ("ShareIcon", ArtPalette.Green, IconSymbols.Share()),
+        ("FriendsIcon", ArtPalette.Orange, IconSymbols.Friends()),
+        ("SoundOnIcon", ArtPalette.Teal, IconSymbols.SoundOn()),
+        ("SoundOffIcon", Muted, IconSymbols.SoundOff()),
+        ("Checkmark", ArtPalette.Green, IconSymbols.Check()),
+        ("PlusIcon", ArtPalette.Green, IconSymbols.Plus()),
+        ("MinusIcon", ArtPalette.Red, IconSymbols.Minus()),
+        ("ChatIcon", ArtPalette.Blue, IconSymbols.Chat()),
+        ("MicOnIcon", ArtPalette.Teal, IconSymbols.Microphone()),
+        ("MicOffIcon", Muted, IconSymbols.MicrophoneOff()),
+        ("CameraOnIcon", ArtPalette.Teal, IconSymbols.Camera()),
+        ("CameraOffIcon", Muted, IconSymbols.CameraOff()),
+        ("AddFriendIcon", ArtPalette.Green, IconSymbols.AddFriend()),
+        ("LeaderboardIcon", ArtPalette.Orange, IconSymbols.Leaderboard()),
+        ("VideoIcon", ArtPalette.Pink, IconSymbols.Play()),
+        ("ExitIcon", ArtPalette.Red, IconSymbols.Exit()),
+        ("InfoIcon", ArtPalette.Blue, IconSymbols.Info()),
+        ("ShopIcon", ArtPalette.Purple, IconSymbols.Shop()),
+    }.Select(icon => RoundIcon.Paint(icon.Name, icon.Colour, icon.Symbol)).ToArray();
 
     public BoardLayout BoardLayout { get; }
     public Picture Board { get; }
