@@ -55,7 +55,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var clips = node.GetComponent<ScrollList>() is not null;
         if (clips) scissors.Push(WorldBounds(node, matrix));
-        foreach (var child in node.Children.ToArray()) DrawNode(child, stateTint);
+        // Drawing changes nothing in the tree, so the children can be walked in place.
+        for (var i = 0; i < node.Children.Count; i++) DrawNode(node.Children[i], stateTint);
         if (clips) scissors.Pop();
     }
 
