@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ScissorStack scissors = new();
     private double time;
 
+    /// <summary>The fonts shipped beside the executable.</summary>
+    public static string DefaultFontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
     public SceneRenderer(string fontFolder)
     {
         fonts = new FontSet(fontFolder);

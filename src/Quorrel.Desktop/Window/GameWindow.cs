@@ -41,7 +41,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(60);
 
         canvas = new CanvasTarget(device.CanvasSize);
-        renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        renderer = new SceneRenderer(SceneRenderer.DefaultFontFolder);
         audio = RaylibAudioBackend.TryOpen();
         device.Audio.Backend = audio;
         if (audio is not null) audio.SetMasterVolume(device.Audio.MasterVolume);
