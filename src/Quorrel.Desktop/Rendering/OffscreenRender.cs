@@ -1,3 +1,4 @@
+using Quorrel.Desktop.Window;
 using Quorrel.Engine;
 using Raylib_cs;
 
@@ -9,7 +10,7 @@ internal static class OffscreenRender
     /// <summary>False when no window could be opened (no display) or the file could not be written.</summary>
     public static bool TrySavePng(Device device, string file)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!DisplayCheck.IsAvailable(out _)) return false;
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "Quorrel");
         if (!Raylib.IsWindowReady()) return false;

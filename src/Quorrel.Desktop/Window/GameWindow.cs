@@ -30,7 +30,7 @@ public sealed class GameWindow : IDisposable
     {
         this.device = device;
         this.hooks = hooks;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!DisplayCheck.IsAvailable(out var problem)) throw new InvalidOperationException(problem);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL 3.3?).");
