@@ -65,7 +65,7 @@ public sealed class BoardPawn
             if (destination < path.Length && path[destination].HoldsJoint)
             {
                 if (pawnInJoint == null) return false;
-                return path[destination].pawns[0].playerIndex != playerIndex;
+                return path[destination].PawnAt(0).playerIndex != playerIndex;
             }
             int lastCrossed = Math.Min(destination, path.Length - 1);
             for (int position = currentPosition + 1; position <= lastCrossed; position++)
@@ -97,9 +97,9 @@ public sealed class BoardPawn
         var there = path[destination];
         if (!here.isProtectedPlace && there.isProtectedPlace) return 400;
         bool ownThere = false, otherThere = false;
-        foreach (var pawn in there.pawns)
+        for (int arrival = 0; arrival < there.Count; arrival++)
         {
-            if (pawn.playerIndex == playerIndex) ownThere = true;
+            if (there.PawnAt(arrival).playerIndex == playerIndex) ownThere = true;
             else otherThere = true;
         }
         if (ownThere) return 700;

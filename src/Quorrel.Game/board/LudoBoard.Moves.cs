@@ -100,10 +100,9 @@ public sealed partial class LudoBoard
         if (canMakeJoint && arriving.pawnInJoint == null)
         {
             // Only a pawn that is not already half of a joint can pair, else two joints would share a pawn.
-            var standing = square.pawns;
-            for (int arrival = standing.Length - 1; arrival >= 0; arrival--)
+            for (int arrival = square.Count - 1; arrival >= 0; arrival--)
             {
-                var other = standing[arrival];
+                var other = square.PawnAt(arrival);
                 if (other != arriving && other.playerIndex == mover && other.pawnInJoint == null)
                 {
                     FormJoint(arriving, other);
@@ -115,7 +114,7 @@ public sealed partial class LudoBoard
         bool captured = false;
         for (int arrival = square.Count - 1; arrival >= 0; arrival--)
         {
-            var other = square.pawns[arrival];
+            var other = square.PawnAt(arrival);
             if (other.playerIndex == mover) continue;
             // Outside Master two or more pawns of one player protect each other; removals below never change that count.
             if (!canMakeJoint && square.CountOf(other.playerIndex) != 1) continue;
