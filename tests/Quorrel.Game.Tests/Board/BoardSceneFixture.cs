@@ -25,26 +25,31 @@ internal sealed class RecordingTable : Component, IBoardTable
 
 /// <summary>
 /// A headless game scene with the board's objects: one marker per square in a row, four seats of pawns and dice,
-/// and a recording table. Players sit at seats 0 and 2 (two players) or 0 to 3, with the given ids.
+/// and a recording table, with the players of the given ids seated as the table seats them.
 /// </summary>
 internal sealed class BoardSceneFixture
 {
-    public Device Device { get; } = new();
+    public Device Device { get; }
     public GameTestHost Host { get; }
     public LudoGameController Board { get; }
     public RecordingTable Table { get; }
     public List<(string sound, double time)> Sounds { get; } = [];
 
     /// <param name="botMoves">The room's bot move list, read as a joined room's would be.</param>
-    public BoardSceneFixture(MyGameMode mode, string[] playerIds, string? botMoves = null)
+    /// <param name="host">Runs the frames; by default a host of a new device of its own, else its first device is used.</param>
+    /// <param name="localPlayer">The device's own player, who sits at seat 0; by default the first person.</param>
+    public BoardSceneFixture(MyGameMode mode, string[] playerIds, string? botMoves = null, GameTestHost? host = null,
+        int device = 0, int? localPlayer = null)
     {
-        Host = new GameTestHost(Device);
+        Host = host ?? new GameTestHost(new Device());
+        Device = Host.Devices[device];
         Device.Audio.Played += (clip, _) => Sounds.Add((clip.Name, Device.Time.Time));
         using var entered = Device.Enter();
         var state = GameManager.Instance;
         state.mode = mode;
         state.playerObjects = [.. playerIds.Select(id => new PlayerObject(id, id, null))];
-        state.myPlayerIndex = Math.Max(0, Array.FindIndex(playerIds, id => !id.Contains(PlayerObject.BotIdMarker)));
+        int me = localPlayer ?? Math.Max(0, Array.FindIndex(playerIds, id => !id.Contains(PlayerObject.BotIdMarker)));
+        state.myPlayerIndex = me;
         if (botMoves != null) new BackendManager().extractBotMoves(botMoves);
 
         var gui = Device.CreateObject("GameGui");
@@ -61,7 +66,9 @@ internal sealed class BoardSceneFixture
 
         var seats = new LudoPawnController[BoardGeometry.SeatCount][];
         var dice = new GameDiceController[BoardGeometry.SeatCount];
-        int[] seatOfPlayer = playerIds.Length == 2 ? [0, 2] : [.. Enumerable.Range(0, playerIds.Length)];
+        // As the table seats them: the local player at seat 0, a two-player opponent across the board.
+        int[] seatOfPlayer = [.. Enumerable.Range(0, playerIds.Length)
+            .Select(p => playerIds.Length == 2 ? (p == me ? 0 : 2) : (p - me + BoardGeometry.SeatCount) % BoardGeometry.SeatCount)];
         for (int seat = 0; seat < seats.Length; seat++)
         {
             var diceObject = Device.CreateObject($"Dice{seat}");
