@@ -77,6 +77,17 @@ public sealed class BoardPawn
         return true;
     }
 
+    /// <summary>Whether some roll from 1 to 6 would let this pawn move.</summary>
+    public bool CanMoveWithSomeRoll()
+    {
+        // In the base a six always lets it out; at home nothing moves it again.
+        if (!isOnBoard) return true;
+        if (IsHome) return false;
+        for (int roll = 1; roll <= 6; roll++)
+            if (CheckIfCanMove(roll)) return true;
+        return false;
+    }
+
     /// <summary>Whether a move of <paramref name="steps"/> ends inside the path; a replayed move is checked with it before it runs.</summary>
     public bool StaysOnPath(int steps)
     {
