@@ -93,7 +93,7 @@ public sealed class BoardPawn
     {
         if (!isOnBoard) return true;
         if (pawnInJoint != null) steps /= 2;
-        return !IsMoving && currentPosition + steps < path.Length;
+        return currentPosition + steps < path.Length;
     }
 
     /// <summary>A bot's preference for moving this pawn <paramref name="steps"/> squares; only asked for allowed moves.</summary>

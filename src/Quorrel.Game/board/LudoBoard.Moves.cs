@@ -25,7 +25,7 @@ public sealed partial class LudoBoard
         if (!pawn.isOnBoard)
         {
             pawn.currentPosition = 0;
-            pawn.IsMoving = true;
+            SetMoving(pawn);
         }
         else
         {
@@ -47,12 +47,19 @@ public sealed partial class LudoBoard
         square.RemovePawn(pawn);
         Listener.SquareChanged(square);
         pawn.currentPosition += count;
+        SetMoving(pawn);
+    }
+
+    private void SetMoving(BoardPawn pawn)
+    {
+        if (!pawn.IsMoving) MovesInFlight++;
         pawn.IsMoving = true;
     }
 
     /// <summary>The arrival at the end of a pawn's move: captures, joints, home, and how the turn goes on.</summary>
     public ArrivalResult MoveFinished(BoardPawn pawn)
     {
+        if (pawn.IsMoving) MovesInFlight--;
         pawn.IsMoving = false;
         if (pawn.currentPosition < 0) return ArrivalResult.Nothing;
         var square = pawn.path[pawn.currentPosition];

@@ -30,6 +30,7 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     public float layoutUnit = 1f;
 
     private readonly Dictionary<BoardPawn, LudoPawnController> controllers = [];
+    private readonly Queue<BoardEvent> replayQueue = new();
     private readonly LudoPathObjectController?[] markerOf = new LudoPathObjectController?[BoardGeometry.SquareCount];
     private LudoBoard? core;
     private BoardTurnController? turns;
@@ -262,6 +263,7 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     internal void Arrived(LudoPawnController pawn, ArrivalResult result)
     {
         MirrorFinishedPawns(pawn.Pawn!.Owner);
+        ReplayWaitingEvents();
         switch (result)
         {
             case ArrivalResult.PlayerFinished:
@@ -336,7 +338,17 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
             Debug.LogWarning($"Ignored board event {code} from actor {senderActor}: {problem}.");
             return;
         }
-        Replay(boardEvent);
+        replayQueue.Enqueue(boardEvent);
+        ReplayWaitingEvents();
+    }
+
+    /// <summary>
+    /// Events replay in order once no move is under way here: a late device may still be animating a move when the
+    /// mover's next one arrives, and starting a pawn twice would put it on two squares.
+    /// </summary>
+    private void ReplayWaitingEvents()
+    {
+        while (Core.MovesInFlight == 0 && replayQueue.TryDequeue(out var waiting)) Replay(waiting);
     }
 
     /// <summary>Player index of the room member with that actor number (its nickname is its account id), or -1.</summary>

@@ -42,6 +42,19 @@ public class BoardEventRelayTests
         Assert.Empty(boards[1].Table.TimesOf(nameof(IBoardTable.SendFinishTurn)));
     }
 
+    [Fact]
+    public void A_move_arriving_while_the_previous_one_is_still_animated_here_waits_for_its_arrival()
+    {
+        relay[0].RaiseEvent((byte)EnumGame.PawnMove, RoomEventContent.Of("0;0;3"));
+        relay[0].RaiseEvent((byte)EnumGame.PawnMove, RoomEventContent.Of("0;0;2"));
+        relay.Host.RunSeconds(2f);
+
+        var pawn = boards[1].Board.Core.Pawn(0, 0);
+        Assert.Equal(15, pawn.currentPosition);
+        Assert.Equal([pawn], pawn.path[15].pawns.ToArray());
+        Assert.Equal(0, pawn.path[13].Count);
+    }
+
     [Theory]
     [InlineData(2, "0;0;3")] // a room member who is not seated
     [InlineData(1, "0;0;3")] // a seated player moving another player's pawn
