@@ -1,0 +1,96 @@
+namespace Quorrel.Game.Board;
+
+/// <summary>
+/// The board's side of a turn: what a shown roll allows (sixes, movable pawns, automatic moves, the bot's choice)
+/// and the shared bot counter that every device advances in the same way.
+/// </summary>
+public sealed class BoardTurnController
+{
+    private readonly List<BoardPawn> movable = new(BoardPlayer.PawnCount);
+
+    public BoardTurnController(LudoBoard board, BotMoveList botMoves)
+    {
+        Board = board;
+        BotMoves = botMoves;
+    }
+
+    public LudoBoard Board { get; }
+
+    public BotMoveList BotMoves { get; set; }
+
+    /// <summary>Position in the shared bot lists; runs for the whole game.</summary>
+    public int botCounter { get; set; }
+
+    /// <summary>The current player's pawns that the latest roll lets move, in pawn order.</summary>
+    public IReadOnlyList<BoardPawn> botPawns => movable;
+
+    /// <summary>A roll of the local player or of a bot has been shown.</summary>
+    public RollDecision HighlightPawnsToMove(int steps)
+    {
+        var board = Board;
+        movable.Clear();
+        board.steps = steps;
+        if (steps == 6)
+        {
+            board.nextShotPossible = true;
+            board.SixStepsCount++;
+            if (board.SixStepsCount == 3)
+            {
+                board.nextShotPossible = false;
+                return new RollDecision(RollDecisionKind.ThirdSix);
+            }
+        }
+        else
+        {
+            board.nextShotPossible = false;
+            board.SixStepsCount = 0;
+        }
+
+        var player = board.CurrentPlayer;
+        foreach (var pawn in player.pawns)
+            if (pawn.CheckIfCanMove(steps)) movable.Add(pawn);
+
+        if (movable.Count == 0) return new RollDecision(RollDecisionKind.NoMove);
+        var last = movable[^1];
+        if (movable.Count == 1) return new RollDecision(RollDecisionKind.MoveNow, last);
+        if (movable.Count == 2 && last.pawnInJoint != null)
+            return new RollDecision(RollDecisionKind.MoveNow, last.mainInJoint ? last.pawnInJoint : last);
+        if (!player.isBot) return new RollDecision(RollDecisionKind.AwaitTap);
+        return new RollDecision(RollDecisionKind.BotChoice, BestBotPawn(steps));
+    }
+
+    /// <summary>The movable pawn with the highest score, the earliest in pawn order on a tie.</summary>
+    private BoardPawn BestBotPawn(int steps)
+    {
+        var best = movable[0];
+        int bestScore = best.GetMoveScore(steps);
+        for (int k = 1; k < movable.Count; k++)
+        {
+            int score = movable[k].GetMoveScore(steps);
+            if (score > bestScore)
+            {
+                best = movable[k];
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A bot is to roll: returns the thinking delay before its roll and advances the counter.</summary>
+    public float BotTurn(bool first)
+    {
+        if (first) Board.SixStepsCount = 0;
+        return TakeBotDelay();
+    }
+
+    /// <summary>The value the bot rolls now, read at the counter's present value.</summary>
+    public int BotDiceValue() => BotMoves.DiceValueAt(botCounter);
+
+    /// <summary>The delay at the counter's present value; the counter then moves on.</summary>
+    public float TakeBotDelay()
+    {
+        float delay = BotMoves.DelayAt(botCounter);
+        botCounter++;
+        return delay;
+    }
+}
