@@ -1,3 +1,5 @@
+using Quorrel.Game.State;
+
 namespace Quorrel.Game.Table;
 
 /// <summary>
@@ -52,14 +54,16 @@ public static class TableSeating
     public static void WriteVoicePreferences(Engine.Preferences preferences, IReadOnlyList<string> idsByPlayer,
         int myIndex, IReadOnlyList<int> seatsByPlayer)
     {
-        preferences.SetInt("ActivePlayerCount", idsByPlayer.Count);
-        preferences.SetInt("MyIndex", 1);
-        var opponent = 1;
+        preferences.SetInt(PreferenceKeys.ActivePlayerCount, idsByPlayer.Count);
+        preferences.SetInt(PreferenceKeys.MyIndex, 1);
+        string[] seatKeys = [PreferenceKeys.Opponent1, PreferenceKeys.Opponent2, PreferenceKeys.Opponent3];
+        string[] idKeys = [PreferenceKeys.Opponent1TSID, PreferenceKeys.Opponent2TSID, PreferenceKeys.Opponent3TSID];
+        var opponent = 0;
         for (var p = 0; p < idsByPlayer.Count; p++)
         {
             if (p == myIndex) continue;
-            preferences.SetInt("opponent" + opponent, seatsByPlayer[p] + 1);
-            preferences.SetString("opponent" + opponent + "TSID", idsByPlayer[p]);
+            preferences.SetInt(seatKeys[opponent], seatsByPlayer[p] + 1);
+            preferences.SetString(idKeys[opponent], idsByPlayer[p]);
             opponent++;
         }
     }
