@@ -1,0 +1,68 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Art.Raster;
+using Quorrel.Game.Art.Style;
+
+namespace Quorrel.Game.Art.Pieces;
+
+/// <summary>Dice faces 1 to 6 and the frames of the rolling animation.</summary>
+public static class DicePainter
+{
+    public const int Size = 128;
+    public const int RollFrameCount = 6;
+
+    private static readonly Color32 PipColour = ArtPalette.Ink;
+
+    /// <summary>The face showing <paramref name="value"/> (1 to 6).</summary>
+    public static Picture Face(int value)
+    {
+        var canvas = Canvas.Create($"Dice{value}", Size, Size, 100);
+        var cube = new RoundedRect(12, 10, 76, 76, 18);
+        canvas.Shadow(cube, new Vector2(0, 5), 6, ArtPalette.Shadow);
+        canvas.Fill(cube.Offset(0, 3), Color32.FromHex(0xC9C0DF));
+        canvas.Fill(cube, new RadialGradient(new Vector2(38, 30), 70, Color32.White, Color32.FromHex(0xE9E4F4)));
+        canvas.Stroke(cube.Inflate(-1.5f), 2f, Color32.White);
+        foreach (var pip in Pips(value))
+        {
+            var at = new Vector2(50, 48) + pip * 21;
+            var colour = value == 1 ? ArtPalette.Red : PipColour;
+            var radius = value == 1 ? 11f : 7.5f;
+            canvas.Fill(new Circle(at + new Vector2(0, -0.8f), radius + 0.8f), colour.Darken(0.4f).Fade(0.35f));
+            canvas.Fill(new Circle(at, radius), new RadialGradient(at + new Vector2(0, 2), radius, colour.Lighten(0.15f), colour.Darken(0.2f)));
+        }
+        return canvas.Target;
+    }
+
+    /// <summary>
+    /// The rolling frames: the dice tumbling with motion blur, showing changing faces; play them in order
+    /// and loop.
+    /// </summary>
+    public static Picture RollFrame(int frame, IReadOnlyList<Picture> faces)
+    {
+        var canvas = Canvas.Create($"DiceRoll{frame + 1}", Size, Size, Size);
+        var face = faces[(frame * 4 + 2) % 6];
+        var angle = 25f + frame * 60f;
+        var squash = 1f - 0.12f * MathF.Abs(MathF.Sin(frame * 1.3f));
+        var transform = Matrix3x2.CreateTranslation(-Size / 2f, -Size / 2f) *
+                        Matrix3x2.CreateScale(0.86f, 0.86f * squash) *
+                        Matrix3x2.CreateRotation(angle * MathF.PI / 180f) *
+                        Matrix3x2.CreateTranslation(Size / 2f, Size / 2f);
+        // Ghost copies at earlier angles read as spin, then a light blur softens the whole frame.
+        for (var ghost = 2; ghost >= 1; ghost--)
+            canvas.DrawPicture(face, Matrix3x2.CreateRotation(-ghost * 0.18f, new Vector2(Size / 2f)) * transform, 0.25f);
+        canvas.DrawPicture(face, transform);
+        BoxBlur.Apply(canvas.Target, 2);
+        return canvas.Target;
+    }
+
+    private static Vector2[] Pips(int value) => value switch
+    {
+        1 => [new(0, 0)],
+        2 => [new(-1, -1), new(1, 1)],
+        3 => [new(-1, -1), new(0, 0), new(1, 1)],
+        4 => [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)],
+        5 => [new(-1, -1), new(1, -1), new(0, 0), new(-1, 1), new(1, 1)],
+        6 => [new(-1, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(1, 1)],
+        _ => throw new ArgumentOutOfRangeException(nameof(value), value, "A dice shows 1 to 6."),
+    };
+}
