@@ -10,6 +10,8 @@ public sealed partial class MyPlayerData
     // overtook the write) and the changes relative to the balance or pack lists, which need the loaded values.
     private readonly Dictionary<string, string> writtenBeforeLoad = [];
     private readonly List<Action<MyPlayerData>> waitingForLoad = [];
+    // The record that replaced this empty one; a caller still holding the empty one writes through it.
+    private MyPlayerData? loadedSuccessor;
 
     /// <summary>
     /// Applies <paramref name="changes"/> to the local copy (when loaded) and sends them to the backend as one
@@ -17,6 +19,11 @@ public sealed partial class MyPlayerData
     /// </summary>
     public void UpdateUserData(IReadOnlyDictionary<string, string> changes)
     {
+        if (loadedSuccessor is not null)
+        {
+            loadedSuccessor.UpdateUserData(changes);
+            return;
+        }
         var device = CurrentDevice();
         if (data is null)
             foreach (var (key, value) in changes) writtenBeforeLoad[key] = value;
@@ -83,7 +90,8 @@ public sealed partial class MyPlayerData
     // overwrite the stored value; it waits for the load instead.
     private void WhenLoaded(Action<MyPlayerData> change)
     {
-        if (data is not null) change(this);
+        if (loadedSuccessor is not null) loadedSuccessor.WhenLoaded(change);
+        else if (data is not null) change(this);
         else waitingForLoad.Add(change);
     }
 
@@ -112,5 +120,6 @@ public sealed partial class MyPlayerData
         foreach (var change in waitingForLoad) change(loaded);
         writtenBeforeLoad.Clear();
         waitingForLoad.Clear();
+        loadedSuccessor = loaded;
     }
 }

@@ -147,7 +147,12 @@ public class MyPlayerDataTests
     [Fact]
     public void A_coin_change_asked_before_the_load_is_applied_to_the_loaded_balance()
     {
-        Do(() => Game.myPlayerData.addCoinsRequest(StaticStrings.CoinsForLinkToSocial));
+        MyPlayerData empty = null!;
+        Do(() =>
+        {
+            empty = Game.myPlayerData;
+            empty.addCoinsRequest(StaticStrings.CoinsForLinkToSocial);
+        });
         Assert.Empty(backend.Writes);
 
         var record = Load(new() { ["Coins"] = "9000" });
@@ -155,6 +160,10 @@ public class MyPlayerDataTests
         Assert.Equal(24000, record.GetCoins());
         Assert.Equal("24000", backend.Accounts[backend.AccountId!]["Coins"]);
         Assert.Equal(24000, backend.Statistics[^1].Value);
+
+        // A screen that kept the empty record still changes the loaded one.
+        Do(() => empty.addCoinsRequest(-4000));
+        Assert.Equal(20000, record.GetCoins());
     }
 
     [Fact]

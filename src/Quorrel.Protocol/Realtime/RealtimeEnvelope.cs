@@ -1,0 +1,9 @@
+using System.Text.Json;
+
+namespace Quorrel.Protocol.Realtime;
+
+/// <summary>
+/// Every WebSocket message, either way: {"id":7,"type":"joinRoom","payload":{...}}. A request may carry an id;
+/// its reply (same type, or "error") echoes it. Notifications from the server have no id.
+/// </summary>
+public sealed record RealtimeEnvelope(long? Id, string Type, JsonElement? Payload);
