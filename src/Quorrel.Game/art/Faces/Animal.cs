@@ -1,0 +1,15 @@
+using Quorrel.Engine;
+
+namespace Quorrel.Game.Art.Faces;
+
+public enum AnimalEars { Pointy, Round, Floppy, Long, Tufts, Big, Bumps, None }
+
+public enum AnimalMark { None, Patches, Stripes, Mane, Beak, Snout, Cheeks, FaceMask, Tuft, FacePatch }
+
+/// <summary>One cartoon animal head, described by its colours and a few distinguishing parts.</summary>
+public sealed record Animal(string Name, uint Fur, uint Face, AnimalEars Ears, AnimalMark Mark, uint Backdrop)
+{
+    public Color32 FurColour => Color32.FromHex(Fur);
+    public Color32 FaceColour => Color32.FromHex(Face);
+    public Color32 BackdropColour => Color32.FromHex(Backdrop);
+}

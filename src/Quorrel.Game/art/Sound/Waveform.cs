@@ -1,0 +1,3 @@
+namespace Quorrel.Game.Art.Sound;
+
+public enum Waveform { Sine, Triangle, Square, Saw }
