@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quorrel.Engine;
 using Quorrel.Game.Board;
 
 namespace Quorrel.Sim;
@@ -15,23 +16,28 @@ public static class BenchCommand
         int seed = options.OptionalInteger("seed", 0, int.MaxValue, 1);
         options.RejectUnused();
 
-        var random = new Random(seed);
+        var random = new SeededRandom(seed);
         var botMoves = BotMoveList.Generate(random, 20f);
         var table = new BotTable(mode, players, botMoves);
         Span<int> endings = stackalloc int[3];
+        long rolls = 0;
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int game = 0; game < games; game++)
         {
             botMoves.Regenerate(random, 20f);
-            endings[(int)table.Play(random.Next(players), trace: null)]++;
+            endings[(int)table.Play(random.Range(0, players), trace: null)]++;
+            rolls += table.Rolls;
         }
         clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         double perSecond = games / clock.Elapsed.TotalSeconds;
         output.WriteLine(Math.Round(perSecond).ToString(CultureInfo.InvariantCulture));
         error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{games} games in {clock.Elapsed.TotalSeconds:0.000} s: {endings[(int)GameEnding.Finished]} finished, " +
-            $"{endings[(int)GameEnding.Frozen]} frozen, {endings[(int)GameEnding.Capped]} capped"));
+            $"{games} games, {rolls} rolls in {clock.Elapsed.TotalSeconds:0.000} s: {endings[(int)GameEnding.Finished]} finished, " +
+            $"{endings[(int)GameEnding.Frozen]} frozen, {endings[(int)GameEnding.Capped]} capped, " +
+            $"{allocated / games} bytes allocated per game"));
     }
 }

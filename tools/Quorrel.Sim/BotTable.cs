@@ -42,6 +42,9 @@ public sealed class BotTable
 
     public BoardTurnController Turns => turns;
 
+    /// <summary>Rolls handed to the board in the latest game.</summary>
+    public int Rolls { get; private set; }
+
     /// <summary>Player indexes in finishing order once a game has ended (the last one left appended).</summary>
     public IReadOnlyList<int> FinishingOrder => finishingOrder;
 
@@ -65,10 +68,10 @@ public sealed class BotTable
         int current = firstPlayer;
         board.SetCurrentPlayer(current);
         bool firstRoll = true;
-        for (int rolls = 0; ; rolls++)
+        for (Rolls = 0; ; Rolls++)
         {
             turns.BotTurn(firstRoll);
-            if (rolls == RollCap)
+            if (Rolls == RollCap)
             {
                 trace?.WriteLine("cap");
                 return GameEnding.Capped;

@@ -40,6 +40,9 @@ public sealed class BoardPawn
     /// <summary>The latest move was started by the local player's tap.</summary>
     public bool myTurn { get; internal set; }
 
+    /// <summary>The square whose list holds this pawn; none in the base and while moving.</summary>
+    public BoardSquare? Square { get; internal set; }
+
     /// <summary>A move has started and its arrival has not been handled yet.</summary>
     public bool IsMoving { get; internal set; }
 
@@ -57,18 +60,29 @@ public sealed class BoardPawn
             steps /= 2;
         }
         int destination = currentPosition + steps;
-        if (destination < path.Length && path[destination].HoldsJoint)
+        if (board.BlockadeSquares > 0)
         {
-            if (pawnInJoint == null) return false;
-            return path[destination][0].playerIndex != playerIndex;
+            if (destination < path.Length && path[destination].HoldsJoint)
+            {
+                if (pawnInJoint == null) return false;
+                return path[destination].pawns[0].playerIndex != playerIndex;
+            }
+            int lastCrossed = Math.Min(destination, path.Length - 1);
+            for (int position = currentPosition + 1; position <= lastCrossed; position++)
+                if (path[position].IsBlockade) return false;
         }
-        int lastCrossed = Math.Min(destination, path.Length - 1);
-        for (int position = currentPosition + 1; position <= lastCrossed; position++)
-            if (path[position].IsBlockade) return false;
         if (currentPosition == path.Length - 1) return false;
         if (destination > path.Length - 1) return false;
         if (destination > path.Length - 7 && board.needToKillOpponentToEnterHome && !Owner.canEnterHome) return false;
         return true;
+    }
+
+    /// <summary>Whether a move of <paramref name="steps"/> ends inside the path; a replayed move is checked with it before it runs.</summary>
+    public bool StaysOnPath(int steps)
+    {
+        if (!isOnBoard) return true;
+        if (pawnInJoint != null) steps /= 2;
+        return !IsMoving && currentPosition + steps < path.Length;
     }
 
     /// <summary>A bot's preference for moving this pawn <paramref name="steps"/> squares; only asked for allowed moves.</summary>
@@ -83,9 +97,9 @@ public sealed class BoardPawn
         var there = path[destination];
         if (!here.isProtectedPlace && there.isProtectedPlace) return 400;
         bool ownThere = false, otherThere = false;
-        for (int arrival = 0; arrival < there.Count; arrival++)
+        foreach (var pawn in there.pawns)
         {
-            if (there[arrival].playerIndex == playerIndex) ownThere = true;
+            if (pawn.playerIndex == playerIndex) ownThere = true;
             else otherThere = true;
         }
         if (ownThere) return 700;

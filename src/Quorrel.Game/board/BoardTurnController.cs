@@ -6,29 +6,52 @@ namespace Quorrel.Game.Board;
 /// </summary>
 public sealed class BoardTurnController
 {
-    private readonly List<BoardPawn> movable = new(BoardPlayer.PawnCount);
+    private readonly BoardPawn[] movable = new BoardPawn[BoardPlayer.PawnCount];
+    private int movableCount;
+    private int counter;
+    private int listIndex = 1;
+
+    private BotMoveList botMoves;
 
     public BoardTurnController(LudoBoard board, BotMoveList botMoves)
     {
         Board = board;
-        BotMoves = botMoves;
+        this.botMoves = botMoves;
+        listIndex = botMoves.IndexAt(0);
     }
 
     public LudoBoard Board { get; }
 
-    public BotMoveList BotMoves { get; set; }
+    /// <summary>The shared lists; replacing them keeps the counter.</summary>
+    public BotMoveList BotMoves
+    {
+        get => botMoves;
+        set
+        {
+            botMoves = value;
+            listIndex = value.IndexAt(counter);
+        }
+    }
 
     /// <summary>Position in the shared bot lists; runs for the whole game.</summary>
-    public int botCounter { get; set; }
+    public int botCounter
+    {
+        get => counter;
+        set
+        {
+            counter = value;
+            listIndex = BotMoves.IndexAt(value);
+        }
+    }
 
     /// <summary>The current player's pawns that the latest roll lets move, in pawn order.</summary>
-    public IReadOnlyList<BoardPawn> botPawns => movable;
+    public ReadOnlySpan<BoardPawn> botPawns => movable.AsSpan(0, movableCount);
 
     /// <summary>A roll of the local player or of a bot has been shown.</summary>
     public RollDecision HighlightPawnsToMove(int steps)
     {
         var board = Board;
-        movable.Clear();
+        movableCount = 0;
         board.steps = steps;
         if (steps == 6)
         {
@@ -48,12 +71,12 @@ public sealed class BoardTurnController
 
         var player = board.CurrentPlayer;
         foreach (var pawn in player.pawns)
-            if (pawn.CheckIfCanMove(steps)) movable.Add(pawn);
+            if (pawn.CheckIfCanMove(steps)) movable[movableCount++] = pawn;
 
-        if (movable.Count == 0) return new RollDecision(RollDecisionKind.NoMove);
-        var last = movable[^1];
-        if (movable.Count == 1) return new RollDecision(RollDecisionKind.MoveNow, last);
-        if (movable.Count == 2 && last.pawnInJoint != null)
+        if (movableCount == 0) return new RollDecision(RollDecisionKind.NoMove);
+        var last = movable[movableCount - 1];
+        if (movableCount == 1) return new RollDecision(RollDecisionKind.MoveNow, last);
+        if (movableCount == 2 && last.pawnInJoint != null)
             return new RollDecision(RollDecisionKind.MoveNow, last.mainInJoint ? last.pawnInJoint : last);
         if (!player.isBot) return new RollDecision(RollDecisionKind.AwaitTap);
         return new RollDecision(RollDecisionKind.BotChoice, BestBotPawn(steps));
@@ -64,7 +87,7 @@ public sealed class BoardTurnController
     {
         var best = movable[0];
         int bestScore = best.GetMoveScore(steps);
-        for (int k = 1; k < movable.Count; k++)
+        for (int k = 1; k < movableCount; k++)
         {
             int score = movable[k].GetMoveScore(steps);
             if (score > bestScore)
@@ -84,13 +107,16 @@ public sealed class BoardTurnController
     }
 
     /// <summary>The value the bot rolls now, read at the counter's present value.</summary>
-    public int BotDiceValue() => BotMoves.DiceValueAt(botCounter);
+    public int BotDiceValue() => BotMoves.botDiceValues[listIndex];
 
     /// <summary>The delay at the counter's present value; the counter then moves on.</summary>
     public float TakeBotDelay()
     {
-        float delay = BotMoves.DelayAt(botCounter);
-        botCounter++;
+        var delays = BotMoves.botDelays;
+        float delay = delays[listIndex];
+        counter++;
+        // Same as recomputing the index rule, without a division on every read.
+        listIndex = listIndex + 1 == delays.Length ? 0 : listIndex + 1;
         return delay;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quorrel.Engine;
 
 namespace Quorrel.Game.Board;
 
@@ -24,17 +25,18 @@ public sealed class BotMoveList
     public float[] botDelays { get; }
 
     /// <summary>Used when a table with bots starts without a list: fixed, so every device still plays alike.</summary>
-    public static BotMoveList Fallback { get; } = Generate(new Random(20260101), 20f);
+    public static BotMoveList Fallback { get; } = Generate(new SeededRandom(20260101), 20f);
 
     /// <summary>Entry (counter + 1) modulo the number of delays, the same index for both lists.</summary>
     public int DiceValueAt(int counter) => botDiceValues[IndexAt(counter)];
 
     public float DelayAt(int counter) => botDelays[IndexAt(counter)];
 
-    private int IndexAt(int counter) => (int)(((uint)counter + 1u) % (uint)botDelays.Length);
+    /// <summary>The index rule: every read at counter c takes entry (c + 1) modulo the number of delays.</summary>
+    public int IndexAt(int counter) => (int)(((uint)counter + 1u) % (uint)botDelays.Length);
 
     /// <summary>100 values from 1 to 6 and 100 delays between max(turn / 10, 1.5) and turn × 0.125 seconds.</summary>
-    public static BotMoveList Generate(Random random, float playerTime)
+    public static BotMoveList Generate(IRandomSource random, float playerTime)
     {
         var values = new int[GeneratedLength];
         var delays = new float[GeneratedLength];
@@ -43,14 +45,14 @@ public sealed class BotMoveList
     }
 
     /// <summary>Draws new values into this list in place; a bench replays many games without allocating.</summary>
-    public void Regenerate(Random random, float playerTime) => Refill(random, playerTime, botDiceValues, botDelays);
+    public void Regenerate(IRandomSource random, float playerTime) => Refill(random, playerTime, botDiceValues, botDelays);
 
-    private static void Refill(Random random, float playerTime, int[] values, float[] delays)
+    private static void Refill(IRandomSource random, float playerTime, int[] values, float[] delays)
     {
         float low = Math.Max(playerTime / 10f, 1.5f);
         float high = playerTime * 0.125f;
-        for (int k = 0; k < values.Length; k++) values[k] = random.Next(1, 7);
-        for (int k = 0; k < delays.Length; k++) delays[k] = low + (high - low) * random.NextSingle();
+        for (int k = 0; k < values.Length; k++) values[k] = random.Range(1, 7);
+        for (int k = 0; k < delays.Length; k++) delays[k] = random.Range(low, high);
     }
 
     /// <summary>The room text: values joined by ",", then ";", then the delays with a decimal point.</summary>

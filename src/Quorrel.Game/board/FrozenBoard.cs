@@ -12,8 +12,9 @@ public static class FrozenBoard
         for (int player = 0; player < stillPlaying.Length; player++)
         {
             if (!stillPlaying[player]) continue;
-            foreach (var pawn in board.players[player].pawns)
-                for (int roll = 1; roll <= 6; roll++)
+            foreach (var pawn in board.Player(player).pawns)
+                // Six first: it frees any pawn in the base, so most boards are settled by the first check.
+                for (int roll = 6; roll >= 1; roll--)
                     if (pawn.CheckIfCanMove(roll)) return false;
         }
         return true;
@@ -30,9 +31,9 @@ public static class FrozenBoard
             if (stillPlaying[player]) ranked.Add(player);
         ranked.Sort((a, b) =>
         {
-            int byHome = board.players[b].PawnsHome().CompareTo(board.players[a].PawnsHome());
+            int byHome = board.Player(b).PawnsHome().CompareTo(board.Player(a).PawnsHome());
             if (byHome != 0) return byHome;
-            int byProgress = Progress(board.players[b]).CompareTo(Progress(board.players[a]));
+            int byProgress = Progress(board.Player(b)).CompareTo(Progress(board.Player(a)));
             return byProgress != 0 ? byProgress : a.CompareTo(b);
         });
         return ranked;

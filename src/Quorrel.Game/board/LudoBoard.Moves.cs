@@ -100,9 +100,10 @@ public sealed partial class LudoBoard
         if (canMakeJoint && arriving.pawnInJoint == null)
         {
             // Only a pawn that is not already half of a joint can pair, else two joints would share a pawn.
-            for (int arrival = square.Count - 1; arrival >= 0; arrival--)
+            var standing = square.pawns;
+            for (int arrival = standing.Length - 1; arrival >= 0; arrival--)
             {
-                var other = square[arrival];
+                var other = standing[arrival];
                 if (other != arriving && other.playerIndex == mover && other.pawnInJoint == null)
                 {
                     FormJoint(arriving, other);
@@ -111,15 +112,13 @@ public sealed partial class LudoBoard
             }
         }
 
-        Span<int> pawnsOfPlayer = stackalloc int[BoardGeometry.SeatCount];
-        for (int arrival = 0; arrival < square.Count; arrival++)
-            pawnsOfPlayer[square[arrival].playerIndex]++;
         bool captured = false;
         for (int arrival = square.Count - 1; arrival >= 0; arrival--)
         {
-            var other = square[arrival];
-            int owner = other.playerIndex;
-            if (owner == mover || (pawnsOfPlayer[owner] != 1 && !canMakeJoint)) continue;
+            var other = square.pawns[arrival];
+            if (other.playerIndex == mover) continue;
+            // Outside Master two or more pawns of one player protect each other; removals below never change that count.
+            if (!canMakeJoint && square.CountOf(other.playerIndex) != 1) continue;
             captured = true;
             // A captured joint's partner stands here too and is captured by this same loop.
             square.RemoveAt(arrival);

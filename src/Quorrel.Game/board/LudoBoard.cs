@@ -22,7 +22,7 @@ public sealed partial class LudoBoard
 
         this.mode = mode;
         for (int square = 0; square < squares.Length; square++)
-            squares[square] = new BoardSquare(square, BoardGeometry.IsSafeSquare(square));
+            squares[square] = new BoardSquare(this, square, BoardGeometry.IsSafeSquare(square));
 
         playerArray = new BoardPlayer[seats.Count];
         for (int playerIndex = 0; playerIndex < playerArray.Length; playerIndex++)
@@ -55,6 +55,9 @@ public sealed partial class LudoBoard
 
     public IBoardListener Listener { get; set; } = IBoardListener.Silent;
 
+    /// <summary>Squares that hold a blockade now; while there are none the move check skips its blockade tests.</summary>
+    public int BlockadeSquares { get; internal set; }
+
     /// <summary>The player whose turn it is; the table sets it whenever it gives a turn.</summary>
     public BoardPlayer CurrentPlayer { get; private set; }
 
@@ -73,6 +76,8 @@ public sealed partial class LudoBoard
     public void SetCurrentPlayer(int playerIndex) => CurrentPlayer = playerArray[playerIndex];
 
     public BoardPawn Pawn(int playerIndex, int pawnIndex) => playerArray[playerIndex].pawns[pawnIndex];
+
+    public BoardPlayer Player(int playerIndex) => playerArray[playerIndex];
 
     /// <summary>The local player's turn begins or ends: the six counter and the tap flag start afresh.</summary>
     public void ResetTurnCounters()
@@ -104,6 +109,8 @@ public sealed partial class LudoBoard
         leader.mainInJoint = true;
         other.pawnInJoint = leader;
         other.mainInJoint = false;
+        leader.Square?.Refresh();
+        other.Square?.Refresh();
         Listener.JointChanged(leader);
         Listener.JointChanged(other);
     }
@@ -123,6 +130,7 @@ public sealed partial class LudoBoard
                 pawn.mainInJoint = false;
                 pawn.myTurn = false;
                 pawn.IsMoving = false;
+                pawn.Square = null;
             }
         }
         CurrentPlayer = playerArray[0];
@@ -159,6 +167,8 @@ public sealed partial class LudoBoard
         partner.mainInJoint = false;
         pawn.pawnInJoint = null;
         pawn.mainInJoint = false;
+        partner.Square?.Refresh();
+        pawn.Square?.Refresh();
         Listener.JointChanged(partner);
         Listener.JointChanged(pawn);
     }

@@ -14,7 +14,9 @@ public class InProcessRoomServiceTests
         Assert.False(relay[0].IsConnectedToMaster);
 
         relay.Host.RunFrames(1);
-        Assert.True(relay[0].IsConnectedToMaster && relay[0].InLobby);
+        Assert.True(relay[0].IsConnectedToMaster);
+        relay.Host.RunFrames(1);   // the lobby join was asked for on arrival at the master server
+        Assert.True(relay[0].InLobby);
 
         relay[0].CreateRoom(null, RelayFixture.PublicRoom("m", 2));
         Assert.False(relay[0].InRoom);
