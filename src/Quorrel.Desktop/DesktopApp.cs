@@ -4,8 +4,10 @@ using Quorrel.Desktop.Services;
 using Quorrel.Desktop.Tools;
 using Quorrel.Desktop.Window;
 using Quorrel.Engine;
+using Quorrel.Game.Offline;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
 using Raylib_cs;
 
 namespace Quorrel.Desktop;
@@ -40,7 +42,15 @@ public static class DesktopApp
         using var window = new GameWindow(device, hooks, title);
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
-        device.Scenes.LoadScene(GameScenes.FirstScene);
+        if (options.PlayOffline is { } seats)
+        {
+            if (OfflineTable.Start(device, seats, options.Mode, StaticStrings.bidValues[0]) is { } refused)
+            {
+                Console.Error.WriteLine($"error: --play-offline: {refused}");
+                return 1;
+            }
+        }
+        else device.Scenes.LoadScene(GameScenes.FirstScene);
         if (script is null) return window.Run();
         var runner = new AutomationRunner(device, script, hooks.Captures.Request);
         return window.Run(() => runner.Advance() switch

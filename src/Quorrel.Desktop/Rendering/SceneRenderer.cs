@@ -79,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var control = node.GetComponent<Selectable>();
         if (control is not (Button or Toggle)) return Color32.White;
-        if (!control.Interactable) return DisabledLook;
+        if (!control.Interactable) return control.GreyWhenNotInteractable ? DisabledLook : Color32.White;
         return control.IsPressed ? PressedLook : Color32.White;
     }
 

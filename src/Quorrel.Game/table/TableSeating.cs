@@ -27,6 +27,7 @@ public static class TableSeating
     /// </summary>
     public static int[] SlotSeats(int playerCount, int myIndex, bool secondPlayerOnDiagonal) => playerCount switch
     {
+        1 => [0],
         2 => secondPlayerOnDiagonal ? [0, 2] : [0, 1],
         3 => myIndex switch
         {
