@@ -1,1 +1,3 @@
-System.Console.WriteLine("Quorrel");
+using Quorrel.Desktop;
+
+return DesktopApp.Run(args);

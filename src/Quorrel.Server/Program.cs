@@ -1,3 +1,1 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.Run();
+await Quorrel.Server.Hosting.QuorrelServer.RunAsync(args);

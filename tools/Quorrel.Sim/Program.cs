@@ -1,1 +1,3 @@
-System.Console.WriteLine("sim");
+using Quorrel.Sim;
+
+return SimProgram.Run(args, Console.In, Console.Out, Console.Error);

@@ -84,7 +84,8 @@ public sealed class Device
         Time.Advance(realDelta);
         (Clock as FrameClock)?.Advance(realDelta);
 
-        while (posted.TryDequeue(out var action)) Guard(action);
+        // Only what was posted before this frame began: callbacks that post more wait for the next frame.
+        for (var pending = posted.Count; pending > 0 && posted.TryDequeue(out var action); pending--) Guard(action);
         Guard(Scenes.LoadPending);
         Guard(Input.Dispatch);
 

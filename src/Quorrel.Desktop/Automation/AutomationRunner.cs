@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quorrel.Engine;
+
+namespace Quorrel.Desktop.Automation;
+
+public enum AutomationState
+{
+    Running,
+    /// <summary>All steps ran; the window stays open for the person at it.</summary>
+    Ended,
+    /// <summary>A quit step ran.</summary>
+    Quit,
+    Failed,
+}
+
+/// <summary>
+/// Plays a script against a device, one step at a time between frames. Steps that give input leave a frame for it
+/// to be handled; waits time out in device time. A step that cannot be done, or a fault of the game code, fails the run.
+/// </summary>
+public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep> steps, Action<string, Action<string?>> captureScreenshot)
+{
+    private readonly int faultsAtStart = device.Faults.Count;
+    private int index;
+    private double stepStartedAt = device.Time.UnscaledTime;
+    private ScreenshotStep? screenshotRequested;
+    private bool? screenshotWritten;
+
+    /// <summary>Why the run failed, naming the script line.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Runs as many steps as can be done now; call once after every frame.</summary>
+    public AutomationState Advance()
+    {
+        if (Failure is not null) return AutomationState.Failed;
+        if (device.Faults.Count > faultsAtStart) return Fail(null, $"the game code failed: {device.Faults[faultsAtStart].Message}");
+        while (index < steps.Count)
+        {
+            var step = steps[index];
+            var outcome = Execute(step);
+            if (outcome == Outcome.Pending) return AutomationState.Running;
+            if (Failure is not null) return AutomationState.Failed;
+            index++;
+            stepStartedAt = device.Time.UnscaledTime;
+            if (step is QuitStep) return AutomationState.Quit;
+            if (outcome == Outcome.DoneAfterFrame) return AutomationState.Running;
+        }
+        return AutomationState.Ended;
+    }
+
+    private enum Outcome
+    {
+        Done,
+        DoneAfterFrame,
+        Pending,
+    }
+
+    private double Elapsed => device.Time.UnscaledTime - stepStartedAt;
+
+    private Outcome Execute(AutomationStep step)
+    {
+        switch (step)
+        {
+            case ClickStep click:
+                if (Target(step, click.Path) is not { } target) return Outcome.Done;
+                device.Input.Tap(target);
+                return Outcome.DoneAfterFrame;
+            case TypeStep type:
+                if (Target(step, type.Path) is not { } fieldObject) return Outcome.Done;
+                if (fieldObject.GetComponent<TextField>() is null) return FailStep(step, $"{type.Path} is not a text field");
+                device.Input.Tap(fieldObject);
+                device.Input.TypeText(type.Text);
+                return Outcome.DoneAfterFrame;
+            case KeyStep key:
+                Press(key.Key);
+                return Outcome.DoneAfterFrame;
+            case WaitStep wait:
+                if (device.Find(wait.Path) is { ActiveInHierarchy: true }) return Outcome.Done;
+                if (Elapsed < wait.TimeoutSeconds) return Outcome.Pending;
+                return FailStep(step, $"{wait.Path} did not appear within {wait.TimeoutSeconds:0.##} s");
+            case SleepStep sleep:
+                return Elapsed >= sleep.Seconds ? Outcome.Done : Outcome.Pending;
+            case ScreenshotStep shot:
+                return Screenshot(shot);
+            case QuitStep:
+                return Outcome.Done;
+            default:
+                return FailStep(step, "unsupported step");
+        }
+    }
+
+    private Outcome Screenshot(ScreenshotStep step)
+    {
+        if (!ReferenceEquals(screenshotRequested, step))
+        {
+            screenshotRequested = step;
+            screenshotWritten = null;
+            captureScreenshot(step.File, written => screenshotWritten = written is not null);
+        }
+        if (screenshotWritten is not { } written) return Outcome.Pending;
+        screenshotRequested = null;
+        return written ? Outcome.Done : FailStep(step, $"could not write {step.File}");
+    }
+
+    /// <summary>The active object at <paramref name="path"/> if a tap in its middle would reach it; otherwise fails the step.</summary>
+    private ScreenObject? Target(AutomationStep step, string path)
+    {
+        var target = device.Find(path);
+        if (target is not { ActiveInHierarchy: true })
+        {
+            FailStep(step, $"there is no active object at {path}");
+            return null;
+        }
+        var control = target.GetComponent<Selectable>();
+        if (control is { Interactable: false })
+        {
+            FailStep(step, $"{path} is not interactable");
+            return null;
+        }
+        var centre = Vector2.Transform(target.LocalRectMin + target.Size / 2, target.WorldMatrix);
+        var hit = device.Input.HitTest(centre);
+        var reached = control is not null
+            ? ReferenceEquals(hit?.GetComponentInParent<Selectable>(), control)
+            : hit is not null && IsWithin(hit, target);
+        if (!reached)
+        {
+            FailStep(step, $"{path} is covered by {hit?.Path ?? "nothing that takes clicks"}");
+            return null;
+        }
+        return target;
+    }
+
+    private static bool IsWithin(ScreenObject obj, ScreenObject ancestor)
+    {
+        for (var node = obj; node is not null; node = node.Parent)
+            if (ReferenceEquals(node, ancestor)) return true;
+        return false;
+    }
+
+    private void Press(ScriptKey key)
+    {
+        switch (key)
+        {
+            case ScriptKey.Escape: device.Input.Back(); break;
+            case ScriptKey.Enter: device.Input.Press(Key.Enter); break;
+            case ScriptKey.Backspace: device.Input.Press(Key.Backspace); break;
+            case ScriptKey.Tab: device.Input.Press(Key.Tab); break;
+        }
+    }
+
+    private Outcome FailStep(AutomationStep step, string problem)
+    {
+        Fail(step, problem);
+        return Outcome.Done;
+    }
+
+    private AutomationState Fail(AutomationStep? step, string problem)
+    {
+        Failure = step is null ? problem : $"line {step.Line}: {step.Source}: {problem}";
+        return AutomationState.Failed;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Quorrel.Desktop.Automation;
+
+/// <summary>One line of an automation script; <see cref="Line"/> and <see cref="Source"/> name it in error messages.</summary>
+public abstract record AutomationStep(int Line, string Source);
+
+public sealed record ClickStep(int Line, string Source, string Path) : AutomationStep(Line, Source);
+
+public sealed record TypeStep(int Line, string Source, string Path, string Text) : AutomationStep(Line, Source);
+
+public enum ScriptKey
+{
+    Escape,
+    Enter,
+    Backspace,
+    Tab,
+}
+
+public sealed record KeyStep(int Line, string Source, ScriptKey Key) : AutomationStep(Line, Source);
+
+public sealed record WaitStep(int Line, string Source, string Path, float TimeoutSeconds) : AutomationStep(Line, Source);
+
+public sealed record SleepStep(int Line, string Source, float Seconds) : AutomationStep(Line, Source);
+
+public sealed record ScreenshotStep(int Line, string Source, string File) : AutomationStep(Line, Source);
+
+public sealed record QuitStep(int Line, string Source) : AutomationStep(Line, Source);

@@ -1,0 +1,118 @@
+using Quorrel.Desktop.Automation;
+using Quorrel.Desktop.Options;
+using Quorrel.Desktop.Services;
+using Quorrel.Desktop.Tools;
+using Quorrel.Desktop.Window;
+using Quorrel.Engine;
+using Quorrel.Game.Offline;
+using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
+using Raylib_cs;
+
+namespace Quorrel.Desktop;
+
+/// <summary>The desktop game: reads the command line, sets up one device with its services and runs the window.</summary>
+public static class DesktopApp
+{
+    public static int Run(string[] args)
+    {
+        // Only the native library's warnings and errors reach the console.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OptionsParser.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"error: {error}\n\n{OptionsParser.Usage}");
+            return OptionsParser.UsageExitCode;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(OptionsParser.Usage);
+            return 0;
+        }
+        if (options.ArtSheetFile is { } sheet) return ArtSheetExport.Write(sheet);
+
+        List<AutomationStep>? script = null;
+        if (options.AutomateFile is { } scriptFile && !TryLoadScript(scriptFile, out script)) return OptionsParser.UsageExitCode;
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        Device device;
+        DesktopHooks hooks;
+        GameWindow window;
+        try
+        {
+            device = CreateDevice(options);
+            hooks = new DesktopHooks(Path.Combine(ProfilePaths.ProfileFolder(options.Profile), "screenshots"), Raylib.SetClipboardText);
+            device.Services.Set<IDeviceServices>(new DesktopDeviceServices(device, hooks, http));
+            GameScenes.RegisterAll(device);
+            window = new GameWindow(device, hooks, options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"error: Quorrel could not start: {e.Message}");
+            return 1;
+        }
+
+        using var _ = window;
+        if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
+
+        if (options.PlayOffline is { } seats)
+        {
+            if (OfflineTable.Start(device, seats, options.Mode, StaticStrings.bidValues[0]) is { } refused)
+            {
+                Console.Error.WriteLine($"error: --play-offline: {refused}");
+                return 1;
+            }
+        }
+        else device.Scenes.LoadScene(GameScenes.FirstScene);
+        if (script is null) return window.Run();
+        var runner = new AutomationRunner(device, script, hooks.Captures.Request);
+        return window.Run(() => runner.Advance() switch
+        {
+            AutomationState.Quit => 0,
+            AutomationState.Failed => ReportFailure(runner.Failure),
+            _ => null,
+        });
+    }
+
+    private static Device CreateDevice(DesktopOptions options)
+    {
+        // A smoke run starts like a first installation and is the same every time.
+        var smoke = options.SmokeDirectory is not null;
+        var preferences = smoke && !options.ProfileGiven
+            ? new Preferences()
+            : new Preferences(new PreferencesFile(ProfilePaths.PreferencesFile(options.Profile)));
+        var device = new Device(new DeviceOptions
+        {
+            Name = options.Profile,
+            Clock = new SystemClock(),
+            Random = new SeededRandom(smoke ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)),
+            Preferences = preferences,
+        });
+        device.Log.Sink = Console.WriteLine;
+        return device;
+    }
+
+    private static bool TryLoadScript(string file, out List<AutomationStep> steps)
+    {
+        steps = [];
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: --automate: cannot read {file}: {e.Message}");
+            return false;
+        }
+        if (AutomationScript.TryParse(text, out steps, out var error)) return true;
+        Console.Error.WriteLine($"error: --automate: {file}: {error}");
+        return false;
+    }
+
+    private static int ReportFailure(string? failure)
+    {
+        Console.Error.WriteLine($"automation failed: {failure}");
+        return 1;
+    }
+}

@@ -1,0 +1,98 @@
+using Quorrel.Engine;
+using Raylib_cs;
+
+namespace Quorrel.Desktop.Rendering;
+
+/// <summary>
+/// GPU textures of pictures: uploaded on first use, premultiplied and mipmapped so downscaled art stays smooth,
+/// uploaded again when a picture's version changes, and released once a picture has not been drawn for a while.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private const int FramesKeptUnused = 600;
+
+    private sealed class Entry(Texture2D texture, int version)
+    {
+        public Texture2D Texture { get; set; } = texture;
+        public int Version { get; set; } = version;
+        public long LastUsedFrame { get; set; }
+    }
+
+    private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+
+    public Texture2D Get(Picture picture)
+    {
+        if (!entries.TryGetValue(picture, out var entry))
+        {
+            entry = new Entry(Upload(picture), picture.Version);
+            entries[picture] = entry;
+        }
+        else if (entry.Version != picture.Version)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+            entry.Texture = Upload(picture);
+            entry.Version = picture.Version;
+        }
+        entry.LastUsedFrame = frame;
+        return entry.Texture;
+    }
+
+    /// <summary>Ends a frame: forgets textures of pictures no longer drawn.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        foreach (var (picture, entry) in entries.Where(e => frame - e.Value.LastUsedFrame > FramesKeptUnused).ToArray())
+        {
+            Raylib.UnloadTexture(entry.Texture);
+            entries.Remove(picture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) Raylib.UnloadTexture(entry.Texture);
+        entries.Clear();
+    }
+
+    private static unsafe Texture2D Upload(Picture picture)
+    {
+        var pixels = Premultiply(picture.Pixels);
+        fixed (byte* data = pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            return Smooth(texture);
+        }
+    }
+
+    /// <summary>Adds mipmaps and trilinear filtering to a texture.</summary>
+    public static Texture2D Smooth(Texture2D texture)
+    {
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static byte[] Premultiply(byte[] rgba)
+    {
+        var result = new byte[rgba.Length];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            result[i] = (byte)(rgba[i] * a / 255);
+            result[i + 1] = (byte)(rgba[i + 1] * a / 255);
+            result[i + 2] = (byte)(rgba[i + 2] * a / 255);
+            result[i + 3] = a;
+        }
+        return result;
+    }
+}

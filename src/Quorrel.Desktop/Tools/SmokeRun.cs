@@ -1,0 +1,47 @@
+using Quorrel.Desktop.Window;
+using Quorrel.Engine;
+
+namespace Quorrel.Desktop.Tools;
+
+/// <summary>
+/// Opens every registered scene in turn, runs it for a second of frames and saves what it shows as DIR/&lt;scene&gt;.png.
+/// DIR/scenes.txt lists the scenes, so a checker can tell a missing picture from a scene that does not exist.
+/// </summary>
+public static class SmokeRun
+{
+    private const int FramesPerScene = 60;
+    private const float FrameSeconds = 1f / 60f;
+    public const string ManifestFile = "scenes.txt";
+
+    public static int Run(Device device, GameWindow window, string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var scenes = device.Scenes.SceneNames.ToList();
+        File.WriteAllLines(Path.Combine(directory, ManifestFile), scenes);
+        var failed = new List<string>();
+        foreach (var scene in scenes)
+        {
+            var faultsBefore = device.Faults.Count;
+            try
+            {
+                device.Scenes.LoadScene(scene);
+                for (var frame = 0; frame < FramesPerScene && !window.ShouldClose; frame++) window.StepAndRender(FrameSeconds);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"smoke: {scene} failed: {e}");
+                failed.Add(scene);
+                continue;
+            }
+            foreach (var fault in device.Faults.Skip(faultsBefore)) Console.Error.WriteLine($"smoke: {scene} failed: {fault}");
+            var file = Path.Combine(directory, scene + ".png");
+            var saved = window.SaveFrame(file);
+            if (!saved) Console.Error.WriteLine($"smoke: {scene}: could not write {file}");
+            if (!saved || device.Faults.Count > faultsBefore) failed.Add(scene);
+            else Console.WriteLine($"smoke: {scene} -> {file}");
+        }
+        if (failed.Count == 0) return 0;
+        Console.Error.WriteLine($"smoke: {failed.Count} scene(s) failed: {string.Join(", ", failed)}");
+        return 1;
+    }
+}

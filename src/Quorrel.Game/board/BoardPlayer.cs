@@ -1,0 +1,44 @@
+namespace Quorrel.Game.Board;
+
+/// <summary>The rule state of one seated player: its pawns, the home lock and the count of pawns home.</summary>
+public sealed class BoardPlayer
+{
+    public const int PawnCount = 4;
+
+    internal BoardPlayer(int playerIndex, int seat)
+    {
+        this.playerIndex = playerIndex;
+        Seat = seat;
+    }
+
+    public int playerIndex { get; }
+
+    /// <summary>The seat whose start square and home column the player's pawns use.</summary>
+    public int Seat { get; }
+
+    public BoardPawn[] pawns { get; internal set; } = [];
+
+    /// <summary>Bots' rolls and moves are played by every device.</summary>
+    public bool isBot { get; set; }
+
+    /// <summary>The player has captured a pawn, which opens its home column where the mode locks it.</summary>
+    public bool canEnterHome { get; set; }
+
+    /// <summary>Pawns of this player that reached home, counted by the device that moved them.</summary>
+    public int finishedPawns { get; set; }
+
+    /// <summary>Pawns standing on the home square, the same on every device.</summary>
+    public int PawnsHome()
+    {
+        int home = 0;
+        foreach (var pawn in pawns)
+            if (pawn.currentPosition == BoardGeometry.HomePosition) home++;
+        return home;
+    }
+
+    internal void Reset()
+    {
+        canEnterHome = false;
+        finishedPawns = 0;
+    }
+}

@@ -1,0 +1,122 @@
+namespace Quorrel.Game.Board;
+
+/// <summary>
+/// The board's side of a turn: what a shown roll allows (sixes, movable pawns, automatic moves, the bot's choice)
+/// and the shared bot counter that every device advances in the same way.
+/// </summary>
+public sealed class BoardTurnController
+{
+    private readonly BoardPawn[] movable = new BoardPawn[BoardPlayer.PawnCount];
+    private int movableCount;
+    private int counter;
+    private int listIndex = 1;
+
+    private BotMoveList botMoves;
+
+    public BoardTurnController(LudoBoard board, BotMoveList botMoves)
+    {
+        Board = board;
+        this.botMoves = botMoves;
+        listIndex = botMoves.IndexAt(0);
+    }
+
+    public LudoBoard Board { get; }
+
+    /// <summary>The shared lists; replacing them keeps the counter.</summary>
+    public BotMoveList BotMoves
+    {
+        get => botMoves;
+        set
+        {
+            botMoves = value;
+            listIndex = value.IndexAt(counter);
+        }
+    }
+
+    /// <summary>Position in the shared bot lists; runs for the whole game.</summary>
+    public int botCounter
+    {
+        get => counter;
+        set
+        {
+            counter = value;
+            listIndex = BotMoves.IndexAt(value);
+        }
+    }
+
+    /// <summary>The current player's pawns that the latest roll lets move, in pawn order.</summary>
+    public ReadOnlySpan<BoardPawn> botPawns => movable.AsSpan(0, movableCount);
+
+    /// <summary>A roll of the local player or of a bot has been shown.</summary>
+    public RollDecision HighlightPawnsToMove(int steps)
+    {
+        var board = Board;
+        movableCount = 0;
+        board.steps = steps;
+        if (steps == 6)
+        {
+            board.nextShotPossible = true;
+            board.SixStepsCount++;
+            if (board.SixStepsCount == 3)
+            {
+                board.nextShotPossible = false;
+                return new RollDecision(RollDecisionKind.ThirdSix);
+            }
+        }
+        else
+        {
+            board.nextShotPossible = false;
+            board.SixStepsCount = 0;
+        }
+
+        var player = board.CurrentPlayer;
+        foreach (var pawn in player.pawns)
+            if (pawn.CheckIfCanMove(steps)) movable[movableCount++] = pawn;
+
+        if (movableCount == 0) return new RollDecision(RollDecisionKind.NoMove);
+        var last = movable[movableCount - 1];
+        if (movableCount == 1) return new RollDecision(RollDecisionKind.MoveNow, last);
+        if (movableCount == 2 && last.pawnInJoint != null)
+            return new RollDecision(RollDecisionKind.MoveNow, last.mainInJoint ? last.pawnInJoint : last);
+        if (!player.isBot) return new RollDecision(RollDecisionKind.AwaitTap);
+        return new RollDecision(RollDecisionKind.BotChoice, BestBotPawn(steps));
+    }
+
+    /// <summary>The movable pawn with the highest score, the earliest in pawn order on a tie.</summary>
+    private BoardPawn BestBotPawn(int steps)
+    {
+        var best = movable[0];
+        int bestScore = best.GetMoveScore(steps);
+        for (int k = 1; k < movableCount; k++)
+        {
+            int score = movable[k].GetMoveScore(steps);
+            if (score > bestScore)
+            {
+                best = movable[k];
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A bot is to roll: returns the thinking delay before its roll and advances the counter.</summary>
+    public float BotTurn(bool first)
+    {
+        if (first) Board.SixStepsCount = 0;
+        return TakeBotDelay();
+    }
+
+    /// <summary>The value the bot rolls now, read at the counter's present value.</summary>
+    public int BotDiceValue() => BotMoves.botDiceValues[listIndex];
+
+    /// <summary>The delay at the counter's present value; the counter then moves on.</summary>
+    public float TakeBotDelay()
+    {
+        var delays = BotMoves.botDelays;
+        float delay = delays[listIndex];
+        counter++;
+        // Same as recomputing the index rule, without a division on every read.
+        listIndex = listIndex + 1 == delays.Length ? 0 : listIndex + 1;
+        return delay;
+    }
+}

@@ -1,0 +1,18 @@
+using Quorrel.Engine;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>The one place where the game's scenes are registered with a device.</summary>
+public static class GameScenes
+{
+    public const string LoginSplash = "LoginSplash";
+
+    /// <summary>The scene a fresh start opens.</summary>
+    public const string FirstScene = LoginSplash;
+
+    public static void RegisterAll(Device device)
+    {
+        device.Scenes.Register(LoginSplash, Scenes.LoginSplash.Build);
+        GameScene.Register(device.Scenes);
+    }
+}

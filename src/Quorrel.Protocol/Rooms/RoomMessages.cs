@@ -1,0 +1,63 @@
+using System.Text.Json;
+
+namespace Quorrel.Protocol.Rooms;
+
+/// <summary>A member of a room.</summary>
+public sealed record RoomPlayerMessage(int ActorNumber, string NickName, string UserId);
+
+/// <summary>
+/// "createRoom": a null name lets the service assign one. Property values are JSON strings or 32-bit integers;
+/// lobbyKeys name the properties the lobby lists and random joins filter on.
+/// </summary>
+public sealed record CreateRoomRequest(
+    string? Name,
+    int MaxPlayers,
+    bool IsOpen,
+    bool IsVisible,
+    Dictionary<string, JsonElement>? CustomProperties,
+    List<string>? LobbyKeys);
+
+/// <summary>"joinRoom" by name.</summary>
+public sealed record JoinRoomRequest(string Name);
+
+/// <summary>"joinRandomRoom": an open, visible, not full room whose lobby properties equal every expected entry.</summary>
+public sealed record JoinRandomRoomRequest(Dictionary<string, JsonElement>? ExpectedProperties);
+
+/// <summary>"setRoomFlags": either flag may be left out; a member can set them.</summary>
+public sealed record SetRoomFlagsRequest(bool? IsOpen, bool? IsVisible);
+
+/// <summary>"setBackground": the app went to (paused) or came back from the background.</summary>
+public sealed record SetBackgroundRequest(bool Paused, double TimeoutSeconds);
+
+/// <summary>Reply to createRoom, joinRoom and joinRandomRoom: the whole room as the new member sees it.</summary>
+public sealed record RoomJoinedReply(
+    string Name,
+    int MaxPlayers,
+    bool IsOpen,
+    bool IsVisible,
+    Dictionary<string, JsonElement> CustomProperties,
+    List<string> LobbyKeys,
+    List<RoomPlayerMessage> Players,
+    int ActorNumber,
+    int MasterActorNumber);
+
+/// <summary>One room of the lobby list; properties holds only the lobby-listed keys that have a value.</summary>
+public sealed record RoomListingMessage(
+    string Name,
+    int PlayerCount,
+    int MaxPlayers,
+    bool IsOpen,
+    bool IsVisible,
+    Dictionary<string, JsonElement> Properties);
+
+/// <summary>"roomList": the lobby's whole current list, sent on joining the lobby and after changes.</summary>
+public sealed record RoomListMessage(List<RoomListingMessage> Rooms);
+
+/// <summary>"playerEntered" and "playerLeft".</summary>
+public sealed record PlayerMessage(RoomPlayerMessage Player);
+
+/// <summary>"masterClientSwitched".</summary>
+public sealed record MasterClientSwitchedMessage(int ActorNumber);
+
+/// <summary>"roomUpdated": the room's flags after a member changed them.</summary>
+public sealed record RoomUpdatedMessage(bool IsOpen, bool IsVisible);

@@ -1,0 +1,16 @@
+using Quorrel.Server.Hosting;
+using Quorrel.Server.Realtime;
+
+namespace Quorrel.Server.Chat;
+
+/// <summary>The chat service's WebSocket endpoint, /v1/chat.</summary>
+public static class ChatApi
+{
+    public static IEndpointConventionBuilder MapChatApi(this IEndpointRouteBuilder routes) =>
+        routes.MapRealtime("/v1/chat", (connection, services) =>
+        {
+            var client = new ChatClient(connection, services.GetRequiredService<PresenceRegistry>(),
+                services.GetRequiredService<RealtimeAuthenticator>(), services.GetRequiredService<ServerSettings>());
+            return (client.HandleAsync, client.Disconnected);
+        });
+}

@@ -1,0 +1,126 @@
+using Quorrel.Protocol;
+using Quorrel.Protocol.Chat;
+using Quorrel.Protocol.Realtime;
+
+namespace Quorrel.Server.Chat;
+
+/// <summary>
+/// Who is connected to the chat service, each user's published status, and who watches whom. A user's status
+/// is the last one any of their connections published, and 0 once their last connection is gone.
+/// </summary>
+public sealed class PresenceRegistry
+{
+    public const int Offline = 0;
+
+    private sealed class UserEntry
+    {
+        public readonly List<ChatClient> Connections = [];
+        public readonly HashSet<ChatClient> Watchers = [];
+        public int Status;
+    }
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, UserEntry> _users = new(StringComparer.Ordinal);
+
+    public void Connect(ChatClient client)
+    {
+        lock (_gate)
+            Entry(client.UserId).Connections.Add(client);
+    }
+
+    public void Disconnect(ChatClient client)
+    {
+        lock (_gate)
+        {
+            foreach (var watched in client.Watching)
+                if (_users.TryGetValue(watched, out var watchedEntry))
+                {
+                    watchedEntry.Watchers.Remove(client);
+                    Forget(watched, watchedEntry);
+                }
+            if (!_users.TryGetValue(client.UserId, out var entry))
+                return;
+            entry.Connections.Remove(client);
+            if (entry.Connections.Count == 0 && entry.Status != Offline)
+            {
+                entry.Status = Offline;
+                NotifyWatchers(client.UserId, entry);
+            }
+            Forget(client.UserId, entry);
+        }
+    }
+
+    public void SetStatus(ChatClient client, int status)
+    {
+        lock (_gate)
+        {
+            var entry = Entry(client.UserId);
+            if (entry.Status == status)
+                return;
+            entry.Status = status;
+            NotifyWatchers(client.UserId, entry);
+        }
+    }
+
+    /// <summary>Starts watching the users; each one's current status is sent at once.</summary>
+    public void Watch(ChatClient client, IEnumerable<string> userIds)
+    {
+        lock (_gate)
+            foreach (var userId in userIds)
+            {
+                if (!client.Watching.Add(userId))
+                    continue;
+                var entry = Entry(userId);
+                entry.Watchers.Add(client);
+                client.Connection.Send(ChatMessageTypes.Status, null, new StatusMessage(userId, entry.Status), ProtocolJsonContext.Default.StatusMessage);
+            }
+    }
+
+    public void Unwatch(ChatClient client, IEnumerable<string> userIds)
+    {
+        lock (_gate)
+            foreach (var userId in userIds)
+                if (client.Watching.Remove(userId) && _users.TryGetValue(userId, out var entry))
+                {
+                    entry.Watchers.Remove(client);
+                    Forget(userId, entry);
+                }
+    }
+
+    /// <summary>Sends the message to each connection of the target; the number reached.</summary>
+    public int DeliverPrivateMessage(string sender, string target, string message)
+    {
+        lock (_gate)
+        {
+            if (!_users.TryGetValue(target, out var entry) || entry.Connections.Count == 0)
+                return 0;
+            var encoded = EnvelopeCodec.Encode(ChatMessageTypes.PrivateMessage, null, new PrivateMessageNotification(sender, message),
+                ProtocolJsonContext.Default.PrivateMessageNotification);
+            foreach (var connection in entry.Connections)
+                connection.Connection.Send(encoded);
+            return entry.Connections.Count;
+        }
+    }
+
+    private void NotifyWatchers(string userId, UserEntry entry)
+    {
+        if (entry.Watchers.Count == 0)
+            return;
+        var encoded = EnvelopeCodec.Encode(ChatMessageTypes.Status, null, new StatusMessage(userId, entry.Status), ProtocolJsonContext.Default.StatusMessage);
+        foreach (var watcher in entry.Watchers)
+            watcher.Connection.Send(encoded);
+    }
+
+    private UserEntry Entry(string userId)
+    {
+        if (!_users.TryGetValue(userId, out var entry))
+            _users[userId] = entry = new UserEntry();
+        return entry;
+    }
+
+    private void Forget(string userId, UserEntry entry)
+    {
+        if (entry.Connections.Count == 0 && entry.Watchers.Count == 0)
+            _users.Remove(userId);
+    }
+}

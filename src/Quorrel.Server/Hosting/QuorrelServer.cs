@@ -1,0 +1,161 @@
+using System.Security.Claims;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quorrel.Protocol;
+using Quorrel.Server.Accounts;
+using Quorrel.Server.Chat;
+using Quorrel.Server.Http;
+using Quorrel.Server.Mail;
+using Quorrel.Server.Realtime;
+using Quorrel.Server.Rooms;
+using Quorrel.Server.Security;
+using Quorrel.Server.Social;
+using Quorrel.Server.Storage;
+using Quorrel.Server.Storage.Sqlite;
+
+namespace Quorrel.Server.Hosting;
+
+/// <summary>
+/// Builds and starts the whole server: the backend API, the room and chat services and the stand-in social
+/// network, on one Kestrel host. Used by Program.cs, by programs that embed the server, and by tests.
+/// </summary>
+public static class QuorrelServer
+{
+    public const string DatabaseFileName = "quorrel.db";
+
+    /// <summary>Starts an embedded server and returns once it accepts connections.</summary>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
+    {
+        var settings = new Dictionary<string, string?>(options.Settings)
+        {
+            [$"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}"] = options.DataDirectory,
+            ["urls"] = options.Urls,
+        };
+        var app = Build([], settings);
+        await app.StartAsync(cancel);
+        return new RunningServer(app);
+    }
+
+    /// <summary>Runs the server as its own program: --urls URL --data DIR, plus any usual ASP.NET Core configuration.</summary>
+    public static Task RunAsync(string[] args) => Build(args, new Dictionary<string, string?>()).RunAsync();
+
+    private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--data"] = $"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}" });
+        builder.Configuration.AddInMemoryCollection(overrides);
+
+        // Request-by-request framework logs are noise at this volume; our own code logs what matters.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
+        if (string.IsNullOrWhiteSpace(settings.DataDirectory))
+            settings.DataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quorrel", "server");
+        Directory.CreateDirectory(settings.DataDirectory);
+        AddServices(builder.Services, settings);
+
+        var app = builder.Build();
+        // Open and migrate the database now, so a broken data folder stops the start rather than the first request.
+        app.Services.GetRequiredService<IStore>();
+        app.UseExceptionHandler();
+        app.UseStatusCodePages();
+        app.UseWebSockets();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseRateLimiter();
+        app.MapHealthChecks("/health");
+        app.MapAuthApi();
+        app.MapRecoveryApi();
+        app.MapAccountApi();
+        app.MapUserDataApi();
+        app.MapLeaderboardApi();
+        app.MapFriendsApi();
+        app.MapSocialApi();
+        app.MapRoomsApi();
+        app.MapChatApi();
+        return app;
+    }
+
+    private static string ErrorCodeOf(int? status) => status switch
+    {
+        StatusCodes.Status401Unauthorized => ErrorCodes.Unauthorized,
+        StatusCodes.Status404NotFound or StatusCodes.Status405MethodNotAllowed => ErrorCodes.NotFound,
+        StatusCodes.Status413PayloadTooLarge => ErrorCodes.TooLarge,
+        StatusCodes.Status429TooManyRequests => ErrorCodes.RateLimited,
+        >= 500 => ErrorCodes.InternalError,
+        _ => ErrorCodes.InvalidRequest,
+    };
+
+    private static void AddServices(IServiceCollection services, ServerSettings settings)
+    {
+        var clock = TimeProvider.System;
+        services.AddSingleton(settings);
+        services.AddSingleton(clock);
+        services.AddSingleton<IStore>(_ => new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName)));
+        services.AddSingleton(sp => new TokenSigner(
+            ServerSecret.Load(settings.SigningKey, settings.DataDirectory), clock));
+        services.AddSingleton(new PasswordHasher(settings.PasswordIterations));
+        services.AddSingleton(new LoginThrottle(settings.LoginFailureLimit, settings.LoginFailureWindow, clock));
+        services.AddSingleton<SessionService>();
+        services.AddSingleton<SocialNetwork>();
+        services.AddSingleton(sp => new Outbox(sp.GetRequiredService<IStore>(), settings.DataDirectory, clock, sp.GetRequiredService<ILogger<Outbox>>()));
+        services.AddSingleton<RealtimeAuthenticator>();
+        services.AddSingleton<RoomService>();
+        services.AddSingleton<PresenceRegistry>();
+        services.AddHostedService<LobbyListPublisher>();
+
+        services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJsonContext.Default));
+        services.AddProblemDetails(o => o.CustomizeProblemDetails = context =>
+            context.ProblemDetails.Extensions.TryAdd("code", ErrorCodeOf(context.ProblemDetails.Status)));
+        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(settings.DataDirectory, "data-protection")));
+        services.AddAuthentication(SessionAuthenticationHandler.SchemeName)
+            .AddScheme<Microsoft.AspNetCore.Authentication.AuthenticationSchemeOptions, SessionAuthenticationHandler>(SessionAuthenticationHandler.SchemeName, null);
+        services.AddAuthorization();
+        services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        services.AddRateLimiter(options =>
+        {
+            options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            options.OnRejected = (context, cancel) => new ValueTask(
+                ApiProblem.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, "Too many requests; slow down.").ExecuteAsync(context.HttpContext));
+            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            {
+                // The realtime services limit their own messages; health probes are never limited.
+                var path = context.Request.Path;
+                if (path.StartsWithSegments("/v1/rooms") || path.StartsWithSegments("/v1/chat") || path.StartsWithSegments("/health"))
+                    return RateLimitPartition.GetNoLimiter("");
+                var key = context.User.FindFirstValue(ClaimTypes.NameIdentifier) ?? "ip:" + context.Connection.RemoteIpAddress;
+                return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = settings.RequestsPerSecond * 2,
+                    TokensPerPeriod = settings.RequestsPerSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                });
+            });
+        });
+    }
+}
+
+/// <summary>A started embedded server.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    internal RunningServer(WebApplication app)
+    {
+        _app = app;
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
+    }
+
+    /// <summary>The bound address, for example http://127.0.0.1:41234/.</summary>
+    public Uri BaseAddress { get; }
+
+    public IServiceProvider Services => _app.Services;
+
+    public Task StopAsync(CancellationToken cancel = default) => _app.StopAsync(cancel);
+
+    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+}

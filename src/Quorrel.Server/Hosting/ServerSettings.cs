@@ -1,0 +1,54 @@
+namespace Quorrel.Server.Hosting;
+
+/// <summary>
+/// Settings of the services, bound from the configuration section "Quorrel". The defaults are the production
+/// values; tests and the load tool shorten or raise them through configuration.
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string Section = "Quorrel";
+
+    /// <summary>Folder of the database, the signing key and the mail outbox.</summary>
+    public string DataDirectory { get; set; } = "";
+    /// <summary>Base64 signing secret; generated into the data folder when absent.</summary>
+    public string? SigningKey { get; set; }
+    /// <summary>Address that reset links in mails point at; the server's own address when unset.</summary>
+    public string? PublicBaseUrl { get; set; }
+
+    public int PasswordIterations { get; set; } = 210_000;
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(1);
+    public TimeSpan RefreshLifetime { get; set; } = TimeSpan.FromDays(30);
+    public TimeSpan RoomTokenLifetime { get; set; } = TimeSpan.FromHours(24);
+    public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromDays(60);
+    public TimeSpan PasswordResetLifetime { get; set; } = TimeSpan.FromHours(1);
+    public int LoginFailureLimit { get; set; } = 5;
+    public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>HTTP requests per second for one account (or, before login, one address), with bursts of twice that.</summary>
+    public int RequestsPerSecond { get; set; } = 50;
+    public int MaxUserDataKeys { get; set; } = 300;
+    public int MaxUserDataKeyLength { get; set; } = 64;
+    public int MaxUserDataValueLength { get; set; } = 8192;
+
+    /// <summary>Largest WebSocket message, in bytes; a bigger one closes the connection.</summary>
+    public int MaxMessageBytes { get; set; } = 8192;
+    /// <summary>Messages per second one realtime connection may send, with bursts of twice that.</summary>
+    public int MessagesPerSecond { get; set; } = 60;
+    /// <summary>Outgoing messages queued for one connection; a client that falls this far behind is dropped.</summary>
+    public int OutgoingQueueLength { get; set; } = 1024;
+    /// <summary>Ping interval and pong deadline: a client whose network died is dropped after at most their sum.</summary>
+    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>Time a new connection has to authenticate.</summary>
+    public TimeSpan AuthenticateTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public TimeSpan LobbyListInterval { get; set; } = TimeSpan.FromSeconds(1);
+    public int MaxLobbyListedRooms { get; set; } = 500;
+    public int MaxRoomPlayers { get; set; } = 16;
+    public int MaxRoomProperties { get; set; } = 16;
+    public int MaxPropertyValueLength { get; set; } = 2048;
+    public int MaxNameLength { get; set; } = 64;
+    /// <summary>Events each room keeps in memory, newest last.</summary>
+    public int RoomEventLogLength { get; set; } = 256;
+    public int MaxChatFriends { get; set; } = 1000;
+    public int MaxChatMessageLength { get; set; } = 1024;
+}

@@ -1,0 +1,16 @@
+using System.Security.Claims;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Quorrel.Server.Http;
+
+/// <summary>ProblemDetails answers that carry one of the stable error codes in a "code" member.</summary>
+public static class ApiProblem
+{
+    public static ProblemHttpResult Of(int status, string code, string message) =>
+        TypedResults.Problem(statusCode: status, title: message, extensions: new Dictionary<string, object?> { ["code"] = code });
+
+    public static ProblemHttpResult BadRequest(string code, string message) => Of(StatusCodes.Status400BadRequest, code, message);
+
+    /// <summary>The account id of an authenticated request.</summary>
+    public static string AccountId(this ClaimsPrincipal user) => user.FindFirstValue(ClaimTypes.NameIdentifier)!;
+}

@@ -1,0 +1,153 @@
+using Quorrel.Protocol;
+using Quorrel.Protocol.Realtime;
+using Quorrel.Protocol.Rooms;
+using Quorrel.Server.Realtime;
+
+namespace Quorrel.Server.Rooms;
+
+/// <summary>
+/// One client of the room service: after authentication it is on the master server, may join the lobby,
+/// and sits in at most one room. Its messages are handled one at a time, in order.
+/// </summary>
+public sealed class RoomClient(RealtimeConnection connection, RoomService service, RealtimeAuthenticator authenticator,
+    TimeProvider clock, ILogger logger)
+{
+    private const double MaxBackgroundTimeoutSeconds = 3600;
+    private AppRooms? _app;
+    private ITimer? _backgroundTimer;
+
+    public RealtimeConnection Connection { get; } = connection;
+    public Room? Room { get; private set; }
+    public int ActorNumber { get; private set; }
+    public string UserId => Connection.UserId ?? "";
+
+    public RoomPlayerMessage AsPlayer() => new(ActorNumber, UserId, UserId);
+
+    public void Seat(Room room, int actorNumber)
+    {
+        Room = room;
+        ActorNumber = actorNumber;
+    }
+
+    public void Unseat()
+    {
+        Room = null;
+        ActorNumber = 0;
+    }
+
+    public ValueTask HandleAsync(RealtimeEnvelope envelope)
+    {
+        try
+        {
+            if (_app is null)
+                Authenticate(envelope);
+            else
+                Dispatch(_app, envelope);
+        }
+        catch (ProtocolException e)
+        {
+            Connection.SendError(envelope.Id, e.Code, e.Message);
+        }
+        return ValueTask.CompletedTask;
+    }
+
+    /// <summary>The connection ended: the seat and the lobby place go.</summary>
+    public void Disconnected()
+    {
+        _backgroundTimer?.Dispose();
+        if (_app is null)
+            return;
+        _app.LeaveLobby(this);
+        _app.Leave(this);
+    }
+
+    private void Authenticate(RealtimeEnvelope envelope)
+    {
+        if (authenticator.Accept(Connection, envelope, requireSameApp: true) is not { } request)
+            return;
+        _app = service.For(request.AppId, request.GameVersion);
+        Connection.Send(RoomMessageTypes.Authenticate, envelope.Id, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
+    }
+
+    private void Dispatch(AppRooms app, RealtimeEnvelope envelope)
+    {
+        var context = ProtocolJsonContext.Default;
+        switch (envelope.Type)
+        {
+            case RoomMessageTypes.Event:
+                var roomEvent = EnvelopeCodec.ReadPayload(envelope, context.RoomEvent);
+                (Room ?? throw NotInRoom()).Relay(this, roomEvent);
+                break;
+            case RoomMessageTypes.JoinLobby:
+                app.JoinLobby(this);
+                Reply(envelope);
+                break;
+            case RoomMessageTypes.LeaveLobby:
+                app.LeaveLobby(this);
+                Reply(envelope);
+                break;
+            case RoomMessageTypes.CreateRoom:
+                RequireNoRoom();
+                Connection.Reply(envelope, app.Create(this, EnvelopeCodec.ReadPayload(envelope, context.CreateRoomRequest)), context.RoomJoinedReply);
+                break;
+            case RoomMessageTypes.JoinRoom:
+                RequireNoRoom();
+                Connection.Reply(envelope, app.Join(this, EnvelopeCodec.ReadPayload(envelope, context.JoinRoomRequest).Name), context.RoomJoinedReply);
+                break;
+            case RoomMessageTypes.JoinRandomRoom:
+                RequireNoRoom();
+                var filter = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomRoomRequest).ExpectedProperties;
+                Connection.Reply(envelope, app.JoinRandom(this, filter), context.RoomJoinedReply);
+                break;
+            case RoomMessageTypes.LeaveRoom:
+                if (Room is null)
+                    throw NotInRoom();
+                app.Leave(this);
+                Reply(envelope);
+                break;
+            case RoomMessageTypes.SetRoomFlags:
+                var flags = EnvelopeCodec.ReadPayload(envelope, context.SetRoomFlagsRequest);
+                if (Room is null)
+                    throw NotInRoom();
+                app.SetFlags(this, flags.IsOpen, flags.IsVisible);
+                Reply(envelope);
+                break;
+            case RoomMessageTypes.SetBackground:
+                SetBackground(EnvelopeCodec.ReadPayload(envelope, context.SetBackgroundRequest));
+                Reply(envelope);
+                break;
+            case RoomMessageTypes.Ping:
+                Reply(envelope);
+                break;
+            default:
+                throw new ProtocolException(ErrorCodes.UnknownType, $"Unknown message type \"{envelope.Type}\".");
+        }
+    }
+
+    /// <summary>In the background the seat is kept only for the client's time-out; coming back in time keeps it.</summary>
+    private void SetBackground(SetBackgroundRequest request)
+    {
+        _backgroundTimer?.Dispose();
+        _backgroundTimer = null;
+        if (!request.Paused)
+            return;
+        if (!double.IsFinite(request.TimeoutSeconds) || request.TimeoutSeconds < 0 || request.TimeoutSeconds > MaxBackgroundTimeoutSeconds)
+            throw new ProtocolException(ErrorCodes.InvalidMessage, $"timeoutSeconds is from 0 to {MaxBackgroundTimeoutSeconds}.");
+        _backgroundTimer = clock.CreateTimer(_ =>
+        {
+            logger.LogInformation("{UserId} stayed in the background past its time-out", UserId);
+            Connection.Close(RealtimeConnection.BackgroundTimeout, "background_timeout");
+        }, null, TimeSpan.FromSeconds(request.TimeoutSeconds), Timeout.InfiniteTimeSpan);
+    }
+
+    private void Reply(RealtimeEnvelope envelope) =>
+        Connection.Reply(envelope, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
+
+    private void RequireNoRoom()
+    {
+        if (Room is not null)
+            throw new ProtocolException(ErrorCodes.AlreadyInRoom, $"Already in room \"{Room.Name}\"; leave it first.");
+    }
+
+    private static ProtocolException NotInRoom() => new(ErrorCodes.NotInRoom, "Not in a room.");
+}

@@ -1,0 +1,20 @@
+using System.Text.Json.Serialization;
+
+namespace Quorrel.Server.Security;
+
+/// <summary>What a signed token says: its own id, the subject account, an optional application, issue and expiry (Unix seconds).</summary>
+public sealed record TokenClaims(
+    [property: JsonPropertyName("jti")] string Id,
+    [property: JsonPropertyName("sub")] string Subject,
+    [property: JsonPropertyName("app")] string? AppId,
+    [property: JsonPropertyName("iat")] long IssuedAt,
+    [property: JsonPropertyName("exp")] long ExpiresAt)
+{
+    [JsonIgnore]
+    public DateTimeOffset ExpiresAtTime => DateTimeOffset.FromUnixTimeSeconds(ExpiresAt);
+    [JsonIgnore]
+    public DateTimeOffset IssuedAtTime => DateTimeOffset.FromUnixTimeSeconds(IssuedAt);
+}
+
+[JsonSerializable(typeof(TokenClaims))]
+internal sealed partial class TokenJsonContext : JsonSerializerContext;

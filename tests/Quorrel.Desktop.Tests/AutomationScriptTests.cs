@@ -1,0 +1,52 @@
+using Quorrel.Desktop.Automation;
+
+namespace Quorrel.Desktop.Tests;
+
+public class AutomationScriptTests
+{
+    [Fact]
+    public void ParsesEveryCommandAndSkipsCommentsAndBlankLines()
+    {
+        const string script = """
+            # log in as a guest
+            wait Login/Guest
+
+            click Login/Guest
+            type Login/Name  Ada Lovelace 
+            key enter
+            wait Menu/Play 2.5
+            sleep 0.5
+            screenshot out/menu shot.png
+            quit
+            """;
+        Assert.True(AutomationScript.TryParse(script, out var steps, out var error), error);
+        Assert.Collection(steps,
+            s => Assert.Equal(new WaitStep(2, "wait Login/Guest", "Login/Guest", AutomationScript.DefaultWaitSeconds), s),
+            s => Assert.Equal("Login/Guest", Assert.IsType<ClickStep>(s).Path),
+            s => Assert.Equal(("Login/Name", "Ada Lovelace"), (((TypeStep)s).Path, ((TypeStep)s).Text)),
+            s => Assert.Equal(ScriptKey.Enter, Assert.IsType<KeyStep>(s).Key),
+            s => Assert.Equal(2.5f, Assert.IsType<WaitStep>(s).TimeoutSeconds),
+            s => Assert.Equal(0.5f, Assert.IsType<SleepStep>(s).Seconds),
+            s => Assert.Equal("out/menu shot.png", Assert.IsType<ScreenshotStep>(s).File),
+            s => Assert.IsType<QuitStep>(s));
+        Assert.Equal(6, steps[3].Line);
+    }
+
+    [Theory]
+    [InlineData("jump Menu", "line 1: unknown command 'jump'")]
+    [InlineData("click", "line 1: wrong arguments for click")]
+    [InlineData("click a b", "line 1: wrong arguments for click")]
+    [InlineData("type Login/Name", "line 1: wrong arguments for type")]
+    [InlineData("key Space", "line 1: unknown key 'Space'")]
+    [InlineData("key 7", "line 1: unknown key '7'")]
+    [InlineData("wait Menu soon", "line 1: 'soon' is not a number of seconds")]
+    [InlineData("sleep -1", "line 1: '-1' is not a number of seconds")]
+    [InlineData("sleep NaN", "line 1: 'NaN' is not a number of seconds")]
+    [InlineData("quit now", "line 1: wrong arguments for quit")]
+    [InlineData("# fine\nsleep 1\nsleep x", "line 3: 'x' is not a number of seconds")]
+    public void ReportsTheFirstBadLine(string script, string expected)
+    {
+        Assert.False(AutomationScript.TryParse(script, out _, out var error));
+        Assert.StartsWith(expected, error);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Quorrel.Desktop.Rendering;
+
+namespace Quorrel.Desktop.Tests;
+
+public class TextLayoutTests
+{
+    // Every character is half as wide as the font is high.
+    private static float Measure(string text, float size) => text.Length * size * 0.5f;
+
+    [Fact]
+    public void WrapsAtSpacesAndKeepsExplicitBreaks()
+    {
+        var block = TextLayout.Layout("one two three\nfour", 10, new Vector2(50, 1000), wrap: true, shrinkToFit: false, Measure);
+        Assert.Equal(["one two", "three", "four"], block.Lines);
+        Assert.Equal(10, block.FontSize);
+    }
+
+    [Fact]
+    public void CutsAWordLongerThanTheLine()
+    {
+        var block = TextLayout.Layout("abcdefghijkl", 10, new Vector2(25, 1000), wrap: true, shrinkToFit: false, Measure);
+        Assert.Equal(["abcde", "fghij", "kl"], block.Lines);
+    }
+
+    [Fact]
+    public void WithoutWrapALongLineStaysWhole()
+    {
+        var block = TextLayout.Layout("one two three", 10, new Vector2(20, 1000), wrap: false, shrinkToFit: false, Measure);
+        Assert.Equal(["one two three"], block.Lines);
+    }
+
+    [Theory]
+    [InlineData("Quorrel", 100, 200, false)]
+    [InlineData("a long sentence that needs several lines", 60, 130, true)]
+    public void ShrinksUntilTheTextFits(string text, float fontSize, float width, bool wrap)
+    {
+        var box = new Vector2(width, 80);
+        var block = TextLayout.Layout(text, fontSize, box, wrap, shrinkToFit: true, Measure);
+        Assert.True(block.FontSize < fontSize);
+        Assert.True(block.Height <= box.Y + 0.5f);
+        Assert.All(block.Lines, line => Assert.True(Measure(line, block.FontSize) <= box.X + 0.5f, line));
+    }
+
+    [Fact]
+    public void TextThatFitsKeepsItsSize()
+    {
+        var block = TextLayout.Layout("Play", 40, new Vector2(400, 100), wrap: false, shrinkToFit: true, Measure);
+        Assert.Equal(40, block.FontSize);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Quorrel.Engine.Testing;
+
+namespace Quorrel.Engine.Tests;
+
+public class InputTests
+{
+    private static (ScreenObject Obj, Button Button) AddButton(ScreenObject parent, string name, Vector2 position, List<string> clicks)
+    {
+        var obj = parent.AddChild(name);
+        obj.Size = new Vector2(200, 100);
+        obj.LocalPosition = position;
+        obj.AddComponent<Panel>();
+        var button = obj.AddComponent<Button>();
+        button.AddListener(() => clicks.Add(name));
+        return (obj, button);
+    }
+
+    [Fact]
+    public void A_click_reaches_only_the_top_most_interactable_object()
+    {
+        var host = new GameTestHost();
+        var clicks = new List<string>();
+        var root = host.Device.CreateObject("Canvas");
+        root.Size = host.Device.CanvasSize;
+        var (below, _) = AddButton(root, "Below", Vector2.Zero, clicks);
+        var (above, aboveButton) = AddButton(root, "Above", new Vector2(50, 0), clicks);
+
+        host.Device.Input.Tap(below);          // the centre of Below lies under Above
+        host.RunFrames(1);
+        below.BringToFront();
+        host.Device.Input.Tap(above);
+        host.RunFrames(1);
+        below.SetActive(false);
+        aboveButton.Interactable = false;
+        host.Device.Input.Tap(above);
+        host.RunFrames(1);
+
+        Assert.Equal(["Above", "Below"], clicks);
+    }
+
+    [Fact]
+    public void A_panel_over_a_button_blocks_it_and_a_release_elsewhere_is_no_click()
+    {
+        var host = new GameTestHost();
+        var clicks = new List<string>();
+        var root = host.Device.CreateObject("Canvas");
+        root.Size = host.Device.CanvasSize;
+        var (button, _) = AddButton(root, "Play", Vector2.Zero, clicks);
+        var centre = button.WorldPosition;
+
+        host.Device.Input.PointerDown(centre);
+        host.Device.Input.PointerUp(centre + new Vector2(500, 500));
+        host.RunFrames(1);
+
+        var modal = root.AddChild("Dialog");
+        modal.Size = root.Size;
+        modal.AddComponent<Panel>();
+        host.Device.Input.Tap(button);
+        host.RunFrames(1);
+
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void Rotated_and_scaled_objects_are_hit_where_they_are_drawn()
+    {
+        var host = new GameTestHost();
+        var clicks = new List<string>();
+        var root = host.Device.CreateObject("Canvas");
+        root.Size = host.Device.CanvasSize;
+        var (obj, _) = AddButton(root, "Tall", Vector2.Zero, clicks);
+        obj.Rotation = 90;
+        obj.Scale = new Vector2(2, 2);
+        var centre = obj.WorldPosition;
+
+        Assert.Same(obj, host.Device.Input.HitTest(centre + new Vector2(0, 190)));
+        Assert.Null(host.Device.Input.HitTest(centre + new Vector2(190, 0)));
+    }
+
+    [Fact]
+    public void Typed_text_goes_into_the_focused_field_only_within_its_rules()
+    {
+        var host = new GameTestHost();
+        var root = host.Device.CreateObject("Canvas");
+        root.Size = host.Device.CanvasSize;
+        var codeObj = root.AddChild("Code");
+        codeObj.Size = new Vector2(400, 100);
+        codeObj.AddComponent<Panel>();
+        var code = codeObj.AddComponent<TextField>();
+        code.ContentType = TextFieldContent.Digits;
+        code.CharacterLimit = 8;
+        var ended = new List<string>();
+        code.EndEdit += ended.Add;
+
+        host.Device.Input.TypeText("12");      // nothing focused yet
+        host.Device.Input.Tap(codeObj);
+        host.Device.Input.TypeText("0471a19305");
+        host.Device.Input.Press(Key.Backspace);
+        host.Device.Input.Press(Key.Enter);
+        host.RunFrames(1);
+
+        Assert.Equal("0471193", code.Value);
+        Assert.Equal(["0471193"], ended);
+        Assert.False(code.IsFocused);
+    }
+
+    [Fact]
+    public void Dragging_a_list_scrolls_it_instead_of_clicking_a_row_and_hidden_rows_take_no_hits()
+    {
+        var host = new GameTestHost();
+        var clicks = new List<string>();
+        var root = host.Device.CreateObject("Canvas");
+        root.Size = host.Device.CanvasSize;
+        var listObj = root.AddChild("Friends");
+        listObj.Size = new Vector2(600, 400);
+        var list = listObj.AddComponent<ScrollList>();
+        for (var i = 0; i < 10; i++) AddButton(list.Content, $"Row{i}", Vector2.Zero, clicks);
+        list.LayoutRows();
+
+        var centre = listObj.WorldPosition;
+        host.Device.Input.PointerDown(centre);
+        host.Device.Input.PointerMove(centre - new Vector2(0, 150));
+        host.Device.Input.PointerUp(centre - new Vector2(0, 150));
+        host.RunFrames(1);
+
+        Assert.Empty(clicks);
+        Assert.Equal(150f, list.ScrollOffset);
+        Assert.Null(host.Device.Input.HitTest(centre + new Vector2(0, 300)));
+        list.ScrollBy(100000);
+        Assert.Equal(list.MaxOffset, list.ScrollOffset);
+    }
+
+    [Fact]
+    public void The_back_key_reaches_its_listeners_in_the_next_frame()
+    {
+        var host = new GameTestHost();
+        var backs = 0;
+        host.Device.Input.BackPressed += () => backs++;
+        host.Device.Input.Back();
+        Assert.Equal(0, backs);
+        host.RunFrames(1);
+        Assert.Equal(1, backs);
+    }
+}

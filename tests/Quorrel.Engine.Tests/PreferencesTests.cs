@@ -1,0 +1,97 @@
+namespace Quorrel.Engine.Tests;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quorrel-prefs-").FullName;
+    private string PathOf(string name) => System.IO.Path.Combine(folder, name, "preferences.json");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Values_survive_a_restart_and_missing_keys_read_as_the_callers_default()
+    {
+        var path = PathOf("p1");
+        var prefs = new Preferences(new PreferencesFile(path));
+        prefs.SetInt("EnableSounds", 1);
+        prefs.SetString("LoggedType", "Guest");
+        prefs.SetInt("Temp", 3);
+        prefs.DeleteKey("Temp");
+        prefs.Save();
+
+        var reloaded = new Preferences(new PreferencesFile(path));
+        Assert.Equal(1, reloaded.GetInt("EnableSounds"));
+        Assert.Equal("Guest", reloaded.GetString("LoggedType"));
+        Assert.False(reloaded.HasKey("Temp"));
+        Assert.Equal(7, reloaded.GetInt("GamesPlayed", 7));
+        Assert.Equal("none", reloaded.GetString("email_account", "none"));
+
+        reloaded.DeleteAll();
+        reloaded.Save();
+        Assert.False(new Preferences(new PreferencesFile(path)).HasKey("LoggedType"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(60)]
+    public void A_crash_in_the_middle_of_a_write_leaves_the_old_content_whole(int bytesBeforeCrash)
+    {
+        var path = PathOf("crash" + bytesBeforeCrash);
+        var file = new PreferencesFile(path);
+        var prefs = new Preferences(file);
+        prefs.SetString("LoggedType", "Guest");
+        prefs.SetInt("Coins", 5000);
+        prefs.Save();
+
+        file.WriteInterceptor = inner => new CrashingStream(inner, bytesBeforeCrash);
+        prefs.SetString("LoggedType", "EmailAccount");
+        prefs.SetString("email_account", new string('x', 500));
+        Assert.Throws<IOException>(prefs.Save);
+
+        var afterCrash = new Preferences(new PreferencesFile(path));
+        Assert.Equal("Guest", afterCrash.GetString("LoggedType"));
+        Assert.Equal(5000, afterCrash.GetInt("Coins"));
+        Assert.False(afterCrash.HasKey("email_account"));
+
+        file.WriteInterceptor = null;
+        prefs.Save();
+        var afterRetry = new Preferences(new PreferencesFile(path));
+        Assert.Equal("EmailAccount", afterRetry.GetString("LoggedType"));
+    }
+
+    [Fact]
+    public void A_device_writes_changes_at_the_end_of_the_frame()
+    {
+        var path = PathOf("device");
+        var device = new Device(new DeviceOptions { Preferences = new Preferences(new PreferencesFile(path)) });
+        device.Preferences.SetInt("CookiesDialog", 1);
+        Assert.False(File.Exists(path));
+        device.Step(1 / 60f);
+        Assert.Equal(1, new Preferences(new PreferencesFile(path)).GetInt("CookiesDialog"));
+    }
+
+    /// <summary>Lets a number of bytes through, then fails as a dying process or full disk would.</summary>
+    private sealed class CrashingStream(Stream inner, int bytesAllowed) : Stream
+    {
+        private int written;
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            var allowed = Math.Min(count, bytesAllowed - written);
+            if (allowed > 0) inner.Write(buffer, offset, allowed);
+            written += allowed;
+            if (allowed < count) throw new IOException("simulated crash");
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}
