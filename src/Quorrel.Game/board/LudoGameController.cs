@@ -335,6 +335,11 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     private void OnRoomEvent(byte code, RoomEventContent content, int senderActor)
     {
         if (code is < (byte)EnumGame.DiceRoll or > (byte)EnumGame.PawnRemove) return;
+        if (GameManager.Instance.playerObjects == null)
+        {
+            Debug.LogWarning($"Ignored board event {code} from actor {senderActor}: nobody is seated yet.");
+            return;
+        }
         int sender = SenderPlayerIndex(senderActor);
         if (!BoardEventContent.TryParse((EnumGame)code, content.Text, Core.players.Count, sender, out var boardEvent, out string problem))
         {
