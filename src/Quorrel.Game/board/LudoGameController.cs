@@ -155,8 +155,11 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
         return BotMoveList.Fallback;
     }
 
-    /// <summary>The rules follow whose turn the table says it is.</summary>
-    private void SyncCurrentPlayer()
+    /// <summary>
+    /// The rules follow whose turn the table says it is. The table tells the board nothing when a remote person's
+    /// turn begins, so every entry point asks before the rules act.
+    /// </summary>
+    internal void SyncCurrentPlayer()
     {
         var state = GameManager.Instance;
         int current = gUIController?.GetCurrentPlayerIndex()
@@ -332,6 +335,11 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     private void OnRoomEvent(byte code, RoomEventContent content, int senderActor)
     {
         if (code is < (byte)EnumGame.DiceRoll or > (byte)EnumGame.PawnRemove) return;
+        if (GameManager.Instance.playerObjects == null)
+        {
+            Debug.LogWarning($"Ignored board event {code} from actor {senderActor}: nobody is seated yet.");
+            return;
+        }
         int sender = SenderPlayerIndex(senderActor);
         if (!BoardEventContent.TryParse((EnumGame)code, content.Text, Core.players.Count, sender, out var boardEvent, out string problem))
         {
@@ -362,6 +370,7 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     /// <summary>Replays another device's roll, move or removal on this board.</summary>
     public void Replay(BoardEvent boardEvent)
     {
+        SyncCurrentPlayer();
         var pawn = boardEvent.Code == EnumGame.DiceRoll ? null : Core.Pawn(boardEvent.Player, boardEvent.Pawn);
         switch (boardEvent.Code)
         {

@@ -166,6 +166,7 @@ public sealed class LudoPawnController : Component
     {
         resetScale();
         if (Board == null || Pawn == null) return;
+        Board.SyncCurrentPlayer();
         Board.Arrived(this, Board.Core.MoveFinished(Pawn));
     }
 

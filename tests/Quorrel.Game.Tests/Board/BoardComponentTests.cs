@@ -94,4 +94,27 @@ public class BoardComponentTests
         Assert.True(mine.SiblingIndex > scene.Pawn(1, 0).Owner.SiblingIndex);
         Assert.True(scene.Pawn(1, 1).Owner.WorldPosition.X < scene.Pawn(1, 0).Owner.WorldPosition.X);
     }
+
+    [Fact]
+    public void A_remote_persons_move_after_a_bots_turn_is_not_played_on_as_the_bots()
+    {
+        var scene = new BoardSceneFixture(MyGameMode.Classic, ["me", "_BOT1", "them"]);
+        var core = scene.Board.Core;
+        scene.GiveTurn(1);
+        scene.Do(() => scene.Board.HighlightPawnsToMove(1, 3)); // the bot's roll makes the rules follow the bot
+        scene.Host.RunSeconds(1.5f); // nothing could move: the bot's turn ended
+        Assert.Single(scene.Table.TimesOf(nameof(IBoardTable.SendFinishTurn)));
+        scene.Table.Calls.Clear();
+        scene.GiveTurn(2); // the table passes the turn on without telling the board
+        scene.Do(() => core.PlacePawn(core.Pawn(2, 0), 53));
+        core.players[2].canEnterHome = true;
+
+        scene.Do(() => scene.Board.Replay(BoardEvent.DiceRoll(3, 2)));
+        scene.Do(() => scene.Board.Replay(BoardEvent.PawnMove(0, 2, 3)));
+        scene.Host.RunSeconds(2f);
+
+        Assert.Equal(56, core.Pawn(2, 0).currentPosition);
+        Assert.Equal(0, core.players[2].finishedPawns); // counted by the mover's own device
+        Assert.Empty(scene.Table.TimesOf(nameof(IBoardTable.SendFinishTurn)));
+    }
 }
