@@ -29,7 +29,7 @@ public class GameArtTests
         { "Button", 320, 112 }, { "Panel", 512, 512 }, { "ChatBubble", 256, 160 }, { "TimerRing", 256, 256 }, { "TimerTrack", 256, 256 }, { "HighlightRing", 128, 128 },
         { "Icon", 128, 128 }, { "Logo", 640, 224 }, { "FortuneWheel", 512, 512 }, { "Crown", 128, 128 },
         { "HomeLock", 128, 128 }, { "Coin", 128, 128 }, { "TurnArrow", 128, 128 },
-        { "Table", 320, 320 }, { "Switch", 128, 64 }, { "Sparkle", 64, 64 },
+        { "Table", 320, 320 }, { "MenuBackground", 540, 960 }, { "GameBackground", 540, 960 }, { "Switch", 128, 64 }, { "Sparkle", 64, 64 },
     };
 
     [Theory]
