@@ -27,6 +27,12 @@ public sealed class GameArt
     /// <summary>The process-wide catalogue, painted on first access.</summary>
     public static GameArt Shared => SharedInstance.Value;
 
+    /// <summary>
+    /// Starts painting the shared catalogue on a worker thread, so a window can open while it is painted
+    /// and the first screen that reads <see cref="Shared"/> finds it ready.
+    /// </summary>
+    public static Task<GameArt> PreloadInBackground() => Task.Run(() => Shared);
+
     /// <summary>Paints a fresh catalogue; use <see cref="Shared"/> unless a separate copy is needed.</summary>
     public GameArt()
     {
