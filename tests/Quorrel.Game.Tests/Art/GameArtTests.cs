@@ -20,6 +20,8 @@ public class GameArtTests
         Assert.True(Art.Avatars.Count >= 16);
         Assert.Equal(EmojiTable.Count, Art.Emoji.Count);
         Assert.Equal(72, EmojiTable.Count);
+        Assert.Equal(EmojiTable.PackCount, EmojiTable.Packs.Count);
+        Assert.All(EmojiTable.Packs, pack => Assert.Equal(EmojiTable.PerPack, pack.Count));
     }
 
     public static TheoryData<string, int, int> Sizes() => new()
