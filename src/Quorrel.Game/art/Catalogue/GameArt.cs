@@ -27,6 +27,12 @@ public sealed class GameArt
     /// <summary>The process-wide catalogue, painted on first access.</summary>
     public static GameArt Shared => SharedInstance.Value;
 
+    /// <summary>
+    /// Starts painting the shared catalogue on a worker thread, so a window can open while it is painted
+    /// and the first screen that reads <see cref="Shared"/> finds it ready.
+    /// </summary>
+    public static Task<GameArt> PreloadInBackground() => Task.Run(() => Shared);
+
     /// <summary>Paints a fresh catalogue; use <see cref="Shared"/> unless a separate copy is needed.</summary>
     public GameArt()
     {
@@ -39,6 +45,7 @@ public sealed class GameArt
         Task<Picture[]>[] groups =
         [
             Paint(() => new[] { BoardPainter.Paint(BoardLayout), LogoPainter.Paint() }),
+            Paint(() => new[] { BackgroundPainter.Menu(), BackgroundPainter.Game() }),
             Paint(() => new[] { WheelPainter.Wheel(MedalPainter.Coin("WheelCoin", 64)), WheelPainter.Pointer() }),
             pawns,
             Paint(() => Enumerable.Range(0, 4).Select(s => PawnPainter.Joint($"JointPawn{s}", ArtPalette.Seat(s)))
@@ -72,6 +79,8 @@ public sealed class GameArt
         Picture Named(string name) => named[name];
         Board = Named("Board");
         Logo = Named("Logo");
+        MenuBackground = Named("MenuBackground");
+        GameBackground = Named("GameBackground");
         FortuneWheel = Named("FortuneWheel");
         WheelPointer = Named("WheelPointer");
         Pawns = pawns.Result;
@@ -230,6 +239,9 @@ public sealed class GameArt
     public Picture TablePrivate { get; }
     public Picture TableOffline { get; }
     public Picture Logo { get; }
+    /// <summary>Full-screen backdrops, 540 × 960, meant to be stretched over the 1080 × 1920 canvas.</summary>
+    public Picture MenuBackground { get; }
+    public Picture GameBackground { get; }
     /// <summary>The wheel; see <see cref="WheelPainter"/> for where each sector lies.</summary>
     public Picture FortuneWheel { get; }
     public Picture WheelPointer { get; }

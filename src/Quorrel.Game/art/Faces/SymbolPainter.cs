@@ -18,10 +18,10 @@ public static class SymbolPainter
         {
             case "ThumbsUp": Thumb(canvas, up: true); break;
             case "ThumbsDown": Thumb(canvas, up: false); break;
-            case "Heart": Glossy(canvas, FaceParts.Heart(new Vector2(50, 50), 80), Color32.FromHex(0xFF3B5C)); break;
+            case "Heart": Glossy(canvas, FaceShapes.Heart(new Vector2(50, 50), 80), Color32.FromHex(0xFF3B5C)); break;
             case "BrokenHeart":
                 var crack = new Polygon(new(50, 20), new(42, 40), new(56, 52), new(44, 68), new(50, 95), new(53, 95), new(48, 68), new(60, 52), new(47, 40), new(54, 20));
-                Glossy(canvas, FaceParts.Heart(new Vector2(50, 50), 80).Minus(crack.Inflate(1.5f)), Color32.FromHex(0xE8344E)); break;
+                Glossy(canvas, FaceShapes.Heart(new Vector2(50, 50), 80).Minus(crack.Inflate(1.5f)), Color32.FromHex(0xE8344E)); break;
             case "Fire":
                 var flame = Shape.Union(new Circle(50, 64, 28), new Polygon(new(23, 60), new(40, 8), new(52, 32), new(62, 14), new(78, 60)).Inflate(3));
                 canvas.Shadow(flame, new Vector2(0, 3), 4, ArtPalette.Shadow);
