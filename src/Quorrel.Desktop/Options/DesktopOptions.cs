@@ -1,3 +1,5 @@
+using Quorrel.Game.State;
+
 namespace Quorrel.Desktop.Options;
 
 /// <summary>What the command line asked the desktop app to do.</summary>
@@ -14,4 +16,9 @@ public sealed class DesktopOptions
     public string? SmokeDirectory { get; set; }
     public string? ArtSheetFile { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>Seats of an offline table against bots to start at straight away (2 or 4), or null for the normal start.</summary>
+    public int? PlayOffline { get; set; }
+    /// <summary>Rule set of the offline table.</summary>
+    public MyGameMode Mode { get; set; } = MyGameMode.Classic;
+    public bool ModeGiven { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Quorrel.Game.State;
 
 namespace Quorrel.Desktop.Options;
 
@@ -21,6 +22,8 @@ public static partial class OptionsParser
         new("--automate", "FILE", "drive the window from the script FILE", (o, v) => { o.AutomateFile = v; return null; }),
         new("--smoke", "DIR", "render every scene once, save DIR/<scene>.png and exit", (o, v) => { o.SmokeDirectory = v; return null; }),
         new("--art-sheet", "FILE", "write every picture of the game's art onto one PNG and exit", (o, v) => { o.ArtSheetFile = v; return null; }),
+        new("--play-offline", "2|4", "start straight at an offline table with 1 or 3 bots", SetPlayOffline),
+        new("--mode", "MODE", "rule set of the offline table: Classic, Master or Quick", SetMode),
         new("--help", null, "show this help", (o, _) => { o.ShowHelp = true; return null; }),
     ];
 
@@ -76,7 +79,28 @@ public static partial class OptionsParser
             error = "--smoke and --automate cannot be combined";
             return false;
         }
+        if (options.ModeGiven && options.PlayOffline is null)
+        {
+            error = "--mode is only used with --play-offline";
+            return false;
+        }
         return true;
+    }
+
+    private static string? SetPlayOffline(DesktopOptions options, string value)
+    {
+        if (value is not ("2" or "4")) return $"'{value}' is not a table size (2 or 4)";
+        options.PlayOffline = value == "2" ? 2 : 4;
+        return null;
+    }
+
+    private static string? SetMode(DesktopOptions options, string value)
+    {
+        if (!Enum.TryParse<MyGameMode>(value, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || char.IsDigit(value[0]))
+            return $"'{value}' is not a rule set (Classic, Master or Quick)";
+        options.Mode = mode;
+        options.ModeGiven = true;
+        return null;
     }
 
     private static string? SetProfile(DesktopOptions options, string value)

@@ -52,6 +52,31 @@ public sealed class ScrollList : Selectable
         ScrollOffset = offset;
     }
 
+    /// <summary>
+    /// Places the active children in rows of <paramref name="columns"/> equal cells across the list's width,
+    /// each child centred in its cell, rows as tall as their tallest child, and sizes the content to them.
+    /// </summary>
+    public void LayoutGrid(int columns)
+    {
+        columns = Math.Max(1, columns);
+        var cellWidth = (Owner.Size.X - 2 * Padding - (columns - 1) * Spacing) / columns;
+        var rows = Content.Children.Where(c => c.ActiveSelf).Chunk(columns);
+        var y = Padding;
+        foreach (var row in rows)
+        {
+            var height = row.Max(c => c.Size.Y);
+            for (var k = 0; k < row.Length; k++)
+            {
+                row[k].Anchor = new Vector2(0f, 0f);
+                row[k].Pivot = new Vector2(0.5f, 0.5f);
+                row[k].LocalPosition = new Vector2(Padding + k * (cellWidth + Spacing) + cellWidth / 2, y + height / 2);
+            }
+            y += height + Spacing;
+        }
+        Content.Size = new Vector2(Owner.Size.X, Math.Max(0f, y - Spacing + Padding));
+        ScrollOffset = offset;
+    }
+
     public void ScrollBy(float delta) => ScrollOffset = offset + delta;
 
     internal override void Click() { }

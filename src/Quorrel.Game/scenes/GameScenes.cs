@@ -13,5 +13,6 @@ public static class GameScenes
     public static void RegisterAll(Device device)
     {
         device.Scenes.Register(LoginSplash, Scenes.LoginSplash.Build);
+        GameScene.Register(device.Scenes);
     }
 }

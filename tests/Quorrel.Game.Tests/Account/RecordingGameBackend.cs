@@ -12,6 +12,7 @@ public sealed class RecordingGameBackend(Device device, string accountId = "ACC0
     public Dictionary<string, Dictionary<string, string>> Accounts { get; } = [];
     public List<(IReadOnlyDictionary<string, string> Data, bool PublicRead)> Writes { get; } = [];
     public List<(string Name, int Value)> Statistics { get; } = [];
+    public List<string> Friends { get; } = [];
     /// <summary>When set, reads and writes fail with this error.</summary>
     public BackendError? FailWith { get; set; }
 
@@ -47,6 +48,16 @@ public sealed class RecordingGameBackend(Device device, string accountId = "ACC0
         Answer(onSuccess);
     }
 
+    public void AddFriend(string friendAccountId, Action onSuccess, Action<BackendError> onError)
+    {
+        Friends.Add(friendAccountId);
+        Answer(() =>
+        {
+            if (FailWith is { } error) onError(error);
+            else onSuccess();
+        });
+    }
+
     private void Answer(Action reply) => device.Post(reply);
 
     public void LoginWithCustomId(string titleId, string customId, bool createAccount, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
@@ -59,7 +70,6 @@ public sealed class RecordingGameBackend(Device device, string accountId = "ACC0
     public void GetLeaderboard(string statisticName, int startPosition, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void GetLeaderboardAroundPlayer(string statisticName, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void GetFriendsList(bool includeSocialFriends, Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
-    public void AddFriend(string friendAccountId, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void RemoveFriend(string friendAccountId, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void GetRoomServiceToken(string roomServiceAppId, Action<string> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 }

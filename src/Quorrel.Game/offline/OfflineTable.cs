@@ -1,0 +1,80 @@
+using System.Globalization;
+using Quorrel.Engine;
+using Quorrel.Game.Art.Catalogue;
+using Quorrel.Game.Board;
+using Quorrel.Game.Platform;
+using Quorrel.Game.Platform.InProcess;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Offline;
+
+/// <summary>
+/// A table against the computer: the local player and bots (one at a two-player table, three at four) in a room
+/// of the device's own in-process relay, with the bot moves and the first player drawn on the device. The bet and
+/// prizes go through the player record exactly as at an online table.
+/// </summary>
+public static class OfflineTable
+{
+    public const string RoomServiceVersion = "offline";
+    public const string RoomName = "offline-table";
+
+    /// <summary>Why a table cannot start, or null when it can; the start itself completes over the next frames.</summary>
+    public static string? Start(Device device, int players, MyGameMode mode, int bet)
+    {
+        if (players is not (2 or 4)) return $"An offline table seats 2 or 4 players, not {players}.";
+        if (bet <= 0) return "The bet must be a positive number of coins.";
+        using var _ = device.Enter();
+        var state = GameManager.Instance;
+        if (state.myPlayerData.data is not null && state.myPlayerData.GetCoins() < bet)
+            return $"Not enough coins: the bet is {bet} and the balance {state.myPlayerData.GetCoins()}.";
+
+        var localId = device.Services.TryGet<IGameBackend>()?.AccountId ?? LocalGuestId(device);
+        var room = new InProcessRoomService(new InProcessRoomNetwork(), device);
+        device.Services.Set<IRoomService>(room);
+        room.ConnectedToMaster += () => room.CreateRoom(RoomName, new RoomOptions(1, false, false, new Dictionary<string, object>(), []));
+        room.JoinedRoom += () => SeatAndLoad(device, players, mode, bet);
+        room.Connect(new ServiceConnectSettings(StaticStrings.RoomServiceAppID, RoomServiceVersion, "local"),
+            new ServiceAuthentication(localId, "offline"));
+        return null;
+    }
+
+    /// <summary>The device's own guest identity, kept in the preferences so the local player's id stays the same.</summary>
+    private static string LocalGuestId(Device device)
+    {
+        var id = device.Preferences.GetString(PreferenceKeys.UniqueIdentifier);
+        if (id.Length > 0) return id;
+        id = "guest-" + device.Random.Range(0, int.MaxValue).ToString("x8", CultureInfo.InvariantCulture);
+        device.Preferences.SetString(PreferenceKeys.UniqueIdentifier, id);
+        return id;
+    }
+
+    private static void SeatAndLoad(Device device, int players, MyGameMode mode, int bet)
+    {
+        var state = GameManager.Instance;
+        var random = device.Random;
+        var avatars = GameArt.Shared.Avatars;
+        state.resetAllData();
+        state.offlineMode = true;
+        state.roomOwner = true;
+        state.requiredPlayers = players;
+        state.type = players == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
+        state.mode = mode;
+        state.payoutCoins = bet;
+        state.nameMy ??= device.Preferences.GetString(PreferenceKeys.GuestPlayerName, "You");
+        state.avatarMy ??= avatars[0];
+        for (var slot = 0; slot < players - 1; slot++)
+        {
+            state.opponentsIDs[slot] = PlayerObject.BotIdMarker + slot;
+            state.opponentsNames[slot] = "Guest" + random.Range(100000, 999999).ToString(CultureInfo.InvariantCulture);
+            state.opponentsAvatars[slot] = avatars[random.Range(0, avatars.Count - 1)];
+        }
+        var botMoves = BotMoveList.Generate(random, state.playerTime);
+        state.botDiceValues = [.. botMoves.botDiceValues];
+        state.botDelays = [.. botMoves.botDelays];
+        state.firstPlayerInGame = random.Range(0, players);
+        state.GameScene = GameScene.Name;
+        state.gameSceneStarted = true;
+        device.Scenes.LoadScene(GameScene.Name);
+    }
+}

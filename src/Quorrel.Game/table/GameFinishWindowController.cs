@@ -1,0 +1,51 @@
+using System.Globalization;
+using Quorrel.Engine;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Table;
+
+/// <summary>The end-of-game window: one row per placed player in finishing order, then the players still playing.</summary>
+public sealed class GameFinishWindowController : Component
+{
+    public ScreenObject? Window { get; set; }
+    public ScreenObject[] AvatarsMain { get; set; } = [];
+    public Image[] AvatarsImage { get; set; } = [];
+    public Text[] Names { get; set; } = [];
+    /// <summary>Highlights the local player's row.</summary>
+    public ScreenObject[] Backgrounds { get; set; } = [];
+    /// <summary>Prize markers of the first two rows.</summary>
+    public ScreenObject[] PrizeMainObjects { get; set; } = [];
+    public Text[] prizeText { get; set; } = [];
+    public ScreenObject[] placeIndicators { get; set; } = [];
+
+    protected override void Awake()
+    {
+        foreach (var row in AvatarsMain) row.SetActive(false);
+    }
+
+    public void showWindow(IReadOnlyList<PlayerObject> finished, IReadOnlyList<PlayerObject> others, int first, int second,
+        string localId)
+    {
+        if (second == 0 && PrizeMainObjects.Length > 1) PrizeMainObjects[1].SetActive(false);
+        if (prizeText.Length > 0) prizeText[0].Value = first.ToString(CultureInfo.InvariantCulture);
+        if (prizeText.Length > 1) prizeText[1].Value = second.ToString(CultureInfo.InvariantCulture);
+        Window?.SetActive(true);
+        for (var r = 0; r < finished.Count; r++) ShowRow(r, finished[r], localId);
+        for (var j = 0; j < others.Count; j++)
+        {
+            var r = finished.Count + j;
+            if (r == 1 && PrizeMainObjects.Length > 1) PrizeMainObjects[1].SetActive(false);
+            ShowRow(r, others[j], localId);
+            if (others.Count >= 2 && r < placeIndicators.Length) placeIndicators[r].SetActive(false);
+        }
+    }
+
+    private void ShowRow(int r, PlayerObject player, string localId)
+    {
+        if (r >= AvatarsMain.Length) return;
+        AvatarsMain[r].SetActive(true);
+        if (r < AvatarsImage.Length && player.avatar is not null) AvatarsImage[r].Picture = player.avatar;
+        if (r < Names.Length) Names[r].Value = player.name;
+        if (r < Backgrounds.Length) Backgrounds[r].SetActive(player.id == localId);
+    }
+}

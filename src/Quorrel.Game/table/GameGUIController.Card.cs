@@ -1,0 +1,52 @@
+using Quorrel.Engine;
+using Quorrel.Game.Platform;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Table;
+
+public sealed partial class GameGUIController
+{
+    /// <summary>Opens the card of seated player <paramref name="id"/>, unless that player finished or left.</summary>
+    public void ButtonClick(string id)
+    {
+        var p = Math.Max(0, GetPlayerPosition(id));
+        CurrentPlayerID = id;
+        var player = playerObjects[p];
+        if (!IsActive(player)) return;
+        PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(player.avatar, player.name, player.data);
+    }
+
+    /// <summary>Asks the backend to add the opened card's player as a friend, then tells that player's device.</summary>
+    public void AddFriendButtonClick()
+    {
+        var target = CurrentPlayerID;
+        if (target.Contains(PlayerObject.BotIdMarker, StringComparison.Ordinal) || Device.Services.TryGet<IGameBackend>() is not { } backend)
+        {
+            addedFriendWindow?.SetActive(true);
+            return;
+        }
+        backend.AddFriend(target,
+            () =>
+            {
+                if (!State.offlineMode)
+                    Send(RoomEventCode.AddFriend, RoomEventContent.Of(myId + ";" + (State.nameMy ?? "") + ";" + target));
+                addedFriendWindow?.SetActive(true);
+            },
+            error =>
+            {
+                Debug.Log($"Friend request to {target} failed: {error.Code} {error.Message}");
+                addedFriendWindow?.SetActive(true);
+            });
+    }
+
+    private void ReceiveFriendRequest(string senderId, string senderName, string targetId)
+    {
+        if (Device.Preferences.GetInt(StaticStrings.FriendsRequestesKey) != 0)
+        {
+            Debug.Log($"Friend request from {senderId} not shown: friend requests are turned off.");
+            return;
+        }
+        if (targetId != myId) return;
+        invitiationDialog?.GetComponent<FriendRequestDialog>()?.showInvitationDialog(senderId, senderName);
+    }
+}

@@ -1,0 +1,118 @@
+using Quorrel.Engine;
+using Quorrel.Game.Board;
+using Quorrel.Game.Platform;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Table;
+
+public sealed partial class GameGUIController
+{
+    /// <summary>Hands the turn to <see cref="currentPlayerIndex"/>, unless no one still playing could ever move again.</summary>
+    public void SetTurn()
+    {
+        if (EndIfBoardFrozen()) return;
+        foreach (var player in playerObjects) Dice(player)?.EnableDiceShadow();
+        var current = playerObjects[currentPlayerIndex];
+        Dice(current)?.DisableDiceShadow();
+        State.currentPlayer = current;
+        if (current.id == myId) SetMyTurn();
+        else if (current.isBot) BotTurn();
+        else SetOpponentTurn();
+    }
+
+    public void SetMyTurn()
+    {
+        State.isMyTurn = true;
+        State.miniGame?.setMyTurn();
+        StartTimer();
+    }
+
+    public void BotTurn()
+    {
+        Device.Audio.Play(oppoTurnSource);
+        State.isMyTurn = false;
+        StartTimer();
+        State.miniGame?.BotTurn(true);
+    }
+
+    public void SetOpponentTurn()
+    {
+        Device.Audio.Play(oppoTurnSource);
+        State.isMyTurn = false;
+        StartTimer();
+    }
+
+    /// <summary>Moves the turn to the next player after <paramref name="current"/> who still plays; with nobody left it stays.</summary>
+    public void setCurrentPlayerIndex(int current)
+    {
+        var next = TurnRotation.NextActivePlayer(current, StillPlaying());
+        if (next < 0) return;
+        currentPlayerIndex = next;
+        State.currentPlayer = playerObjects[next];
+    }
+
+    /// <summary>Still playing, by player index.</summary>
+    private bool[] StillPlaying() => [.. playerObjects.Select(IsActive)];
+
+    /// <summary>Ends the current turn of the local player or of a bot; other people end their own turns.</summary>
+    public void SendFinishTurn()
+    {
+        if (FinishWindowActive || ActivePlayersInRoom < 2) return;
+        var current = State.currentPlayer;
+        if (current is null) return;
+        if (current.isBot)
+        {
+            BotDelay();
+            return;
+        }
+        if (current.id != myId)
+        {
+            Debug.Log($"A turn end was asked during {current.id}'s turn; that player's device ends it.");
+            return;
+        }
+        Send(RoomEventCode.NextPlayerTurn, RoomEventContent.Of(myIndex));
+        setCurrentPlayerIndex(myIndex);
+        SetTurn();
+        State.miniGame?.setOpponentTurn();
+    }
+
+    public void BotDelay()
+    {
+        if (FinishWindowActive) return;
+        setCurrentPlayerIndex(currentPlayerIndex);
+        SetTurn();
+    }
+
+    /// <summary>A turn end from another device: only the current, still-playing player's, and only once.</summary>
+    private void ReceiveNextPlayerTurn(int playerIndex)
+    {
+        if (FinishWindowActive || playerIndex != currentPlayerIndex || !IsActive(playerObjects[playerIndex]))
+        {
+            Debug.Log($"Turn end of player {playerIndex} dropped: the turn is player {currentPlayerIndex}'s.");
+            return;
+        }
+        setCurrentPlayerIndex(playerIndex);
+        SetTurn();
+    }
+
+    /// <summary>Shows the current player's ring only; hiding and showing refills it.</summary>
+    public void StartTimer()
+    {
+        StopTimers();
+        State.currentPlayer?.timer?.SetActive(true);
+    }
+
+    public void StopTimers()
+    {
+        foreach (var ring in PlayersTimers) ring.SetActive(false);
+    }
+
+    public void PauseTimers() => CurrentRing()?.Pause();
+
+    public void restartTimer() => CurrentRing()?.restartTimer();
+
+    private static UpdatePlayerTimer? CurrentRing() =>
+        State.currentPlayer?.timer?.GetComponent<UpdatePlayerTimer>();
+
+    private static GameDiceController? Dice(PlayerObject player) => player.dice?.GetComponent<GameDiceController>();
+}

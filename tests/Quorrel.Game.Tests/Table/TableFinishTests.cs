@@ -1,0 +1,108 @@
+using Quorrel.Game.Platform;
+using Quorrel.Game.State;
+using Quorrel.Game.Table;
+
+namespace Quorrel.Game.Tests.Table;
+
+public class TableFinishTests
+{
+    private static IReadOnlyDictionary<string, string> LastWrite(TableFixture table, int device) => table.Backends[device].Writes[^1].Data;
+
+    [Theory]
+    [InlineData(MyGameType.FourPlayer, "3")]
+    [InlineData(MyGameType.Private, "2")]
+    public void The_first_finisher_of_four_is_paid_three_bets_and_a_four_player_win_outside_private_tables(
+        MyGameType type, string fourPlayerWins)
+    {
+        var table = new TableFixture(people: 1, bots: 3, bet: 500, type: type, board: _ => new RecordingMiniGame()).UntilPlaying();
+        var gui = table.Table(0);
+
+        table.Within(0, gui.FinishedGame);
+        table.Host.RunFrames(1);
+
+        var paid = LastWrite(table, 0);
+        Assert.Equal("11000", paid["Coins"]);
+        Assert.Equal("2500", paid["TotalEarnings"]);
+        Assert.Equal(fourPlayerWins, table.Backends[0].Accounts["P0"]["FourPlayerWins"]);
+        Assert.True(gui.Players[0].Find("Crown")!.ActiveSelf);
+        Assert.True(gui.TIPButtonObject!.ActiveSelf);
+        Assert.False(gui.FinishWindowActive);
+        Assert.Equal(3, gui.ActivePlayersInRoom);
+        Assert.Equal(1, gui.currentPlayerIndex);
+    }
+
+    [Fact]
+    public void After_the_local_player_finishes_the_last_bot_is_placed_last_and_the_window_opens()
+    {
+        var table = new TableFixture(people: 1, bots: 3, bet: 500, board: _ => new RecordingMiniGame()).UntilPlaying();
+        var gui = table.Table(0);
+        table.Within(0, () =>
+        {
+            gui.SetFinishGame("_BOT1", me: false);
+            gui.SetFinishGame("_BOT2", me: false);
+            gui.SetFinishGame("P0", me: true);
+        });
+
+        Assert.True(gui.FinishWindowActive);
+        Assert.Equal(["_BOT1", "_BOT2", "P0", "_BOT0"], gui.playersFinished.Select(p => p.id));
+        Assert.Equal("9500", table.Backends[0].Accounts["P0"]["Coins"]);
+        var window = gui.GameFinishWindow!.GetComponent<GameFinishWindowController>()!;
+        Assert.All(window.AvatarsMain, row => Assert.True(row.ActiveSelf));
+        Assert.True(window.Backgrounds[2].ActiveSelf);
+        Assert.Equal("Person 0", window.Names[2].Value);
+    }
+
+    [Fact]
+    public void Two_people_each_record_their_own_place_and_both_windows_open()
+    {
+        var table = new TableFixture(people: 2, bots: 0, bet: 500, board: _ => new RecordingMiniGame()).UntilPlaying();
+
+        table.Within(0, table.Table(0).FinishedGame);
+        Assert.False(table.Table(0).FinishWindowActive);
+        table.Host.RunFrames(4);
+
+        Assert.True(table.Table(0).FinishWindowActive);
+        Assert.True(table.Table(1).FinishWindowActive);
+        Assert.Equal("10500", table.Backends[0].Accounts["P0"]["Coins"]);
+        Assert.Equal("2", table.Backends[0].Accounts["P0"]["TwoPlayerWins"]);
+        Assert.Equal("9500", table.Backends[1].Accounts["P1"]["Coins"]);
+        Assert.Equal("1", table.Backends[1].Accounts["P1"]["TwoPlayerWins"]);
+        Assert.Equal(["P0", "P1"], table.Table(1).playersFinished.Select(p => p.id));
+    }
+
+    [Fact]
+    public void A_forged_or_repeated_finish_report_is_ignored()
+    {
+        var table = new TableFixture(people: 3, bots: 0, board: _ => new RecordingMiniGame()).UntilPlaying();
+        table.Rooms[1].RaiseEvent((byte)RoomEventCode.FinishedGame, RoomEventContent.Of("P2"));
+        table.Host.RunFrames(2);
+        Assert.Empty(table.Table(0).playersFinished);
+        Assert.True(table.Devices[0].Log.Contains("finish report names \"P2\" but came from \"P1\""));
+
+        table.Rooms[1].RaiseEvent((byte)RoomEventCode.FinishedGame, RoomEventContent.Of("P1"));
+        table.Rooms[1].RaiseEvent((byte)RoomEventCode.FinishedGame, RoomEventContent.Of("P1"));
+        table.Host.RunFrames(2);
+        Assert.Equal(["P1"], table.Table(0).playersFinished.Select(p => p.id));
+        Assert.Equal(2, table.Table(0).ActivePlayersInRoom);
+    }
+
+    [Fact]
+    public void Leaving_after_finishing_shows_the_window_and_leaving_from_it_returns_and_counts_the_game()
+    {
+        var table = new TableFixture(people: 1, bots: 3, board: _ => new RecordingMiniGame()).UntilPlaying();
+        var gui = table.Table(0);
+        table.Within(0, () =>
+        {
+            gui.FinishedGame();
+            gui.LeaveGame(finishWindow: false);
+        });
+        Assert.True(gui.FinishWindowActive);
+        Assert.True(table.Rooms[0].InRoom);
+
+        table.Within(0, () => gui.LeaveGame(finishWindow: true));
+        table.Host.RunFrames(2);
+        Assert.False(table.Rooms[0].InRoom);
+        Assert.Equal(2, table.Devices[0].Preferences.GetInt(PreferenceKeys.GamesPlayed));
+        Assert.False(table.State(0).gameSceneStarted);
+    }
+}
