@@ -52,7 +52,14 @@ public static class QuorrelServer
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.DataDirectory))
             settings.DataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quorrel", "server");
-        Directory.CreateDirectory(settings.DataDirectory);
+        // The folder holds the database and the signing key, so a new one is readable by its owner only.
+        if (!Directory.Exists(settings.DataDirectory))
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(settings.DataDirectory);
+            else
+                Directory.CreateDirectory(settings.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         AddServices(builder.Services, settings);
 
         var app = builder.Build();
