@@ -100,7 +100,7 @@ public static class QuorrelServer
         var clock = TimeProvider.System;
         services.AddSingleton(settings);
         services.AddSingleton(clock);
-        services.AddSingleton<IStore>(_ => new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName)));
+        services.AddSingleton<IStore>(_ => new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName), clock));
         services.AddSingleton(sp => new TokenSigner(
             ServerSecret.Load(settings.SigningKey, settings.DataDirectory), clock));
         services.AddSingleton(new PasswordHasher(settings.PasswordIterations));

@@ -12,9 +12,11 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     private const string AccountColumns = "id, title_id, custom_id, email, password_hash, social_id, display_name, created_at";
     private readonly string _connectionString;
     private readonly SqliteWriteQueue _writes;
+    private readonly TimeProvider _clock;
 
-    public SqliteStore(string databasePath)
+    public SqliteStore(string databasePath, TimeProvider clock)
     {
+        _clock = clock;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -136,7 +138,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task<bool> UpdateUserDataAsync(string accountId, IReadOnlyDictionary<string, string> data, bool publicRead, int maxKeys) =>
         WriteAsync(async (connection, transaction) =>
         {
-            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var now = Now();
             await using (var command = connection.CreateCommand())
             {
                 command.Transaction = transaction;
@@ -164,7 +166,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         ExecuteAsync(connection, transaction,
             "INSERT INTO statistics (account_id, name, value, updated_at) VALUES ($a, $n, $v, $u) " +
             "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at",
-            ("$a", accountId), ("$n", name), ("$v", value), ("$u", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())));
+            ("$a", accountId), ("$n", name), ("$v", value), ("$u", Now())));
 
     public async Task<IReadOnlyList<LeaderboardRow>> GetLeaderboardAsync(string name, int start, int count)
     {
@@ -189,7 +191,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task AddFriendAsync(string accountId, string friendId) => WriteAsync((connection, transaction) =>
         ExecuteAsync(connection, transaction,
             "INSERT OR IGNORE INTO friends (account_id, friend_id, created_at) VALUES ($a, $f, $c)",
-            ("$a", accountId), ("$f", friendId), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())));
+            ("$a", accountId), ("$f", friendId), ("$c", Now())));
 
     public Task<bool> RemoveFriendAsync(string accountId, string friendId) => WriteAsync(async (connection, transaction) =>
         await ExecuteAsync(connection, transaction, "DELETE FROM friends WHERE account_id = $a AND friend_id = $f", ("$a", accountId), ("$f", friendId)) > 0);
@@ -262,7 +264,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         {
             var id = (long)(await ScalarAsync(connection, transaction,
                 "INSERT INTO social_app_requests (from_id, to_id, message, created_at) VALUES ($f, $t, $m, $c) RETURNING id",
-                ("$f", fromId), ("$t", to), ("$m", message), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))!;
+                ("$f", fromId), ("$t", to), ("$m", message), ("$c", Now())))!;
             first = first == 0 ? id : first;
         }
         return first;
@@ -271,7 +273,9 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task<long> AddSocialPostAsync(string userId, string link, string? quote) => WriteAsync(async (connection, transaction) =>
         (long)(await ScalarAsync(connection, transaction,
             "INSERT INTO social_posts (user_id, link, quote, created_at) VALUES ($u, $l, $q, $c) RETURNING id",
-            ("$u", userId), ("$l", link), ("$q", quote), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))!);
+            ("$u", userId), ("$l", link), ("$q", quote), ("$c", Now())))!);
+
+    private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) => _writes.Enqueue(work);
 
