@@ -350,6 +350,8 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     /// <summary>Replays another device's roll, move or removal on this board.</summary>
     public void Replay(BoardEvent boardEvent)
     {
+        // The table gives a remote person's turn without telling the board, so the rules learn whose turn it is here.
+        SyncCurrentPlayer();
         var pawn = boardEvent.Code == EnumGame.DiceRoll ? null : Core.Pawn(boardEvent.Player, boardEvent.Pawn);
         switch (boardEvent.Code)
         {

@@ -46,6 +46,13 @@ public sealed partial class GameGUIController
         if (!me)
         {
             if (State.currentPlayer?.isBot == true) SendFinishTurn();
+            // A person finishes in their own turn, and their device passes it right after reporting the finish; the
+            // turn-end event would then name a finished player and be dropped, so the turn moves on here instead.
+            else if (p == currentPlayerIndex && ActivePlayersInRoom >= 2 && AllPlayersReady)
+            {
+                setCurrentPlayerIndex(p);
+                SetTurn();
+            }
         }
         else
         {

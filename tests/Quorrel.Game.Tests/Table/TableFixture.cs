@@ -59,6 +59,8 @@ public sealed class TableFixture
             state.requiredPlayers = people + bots;
             state.type = type ?? (people + bots == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer);
             state.firstPlayerInGame = firstPlayer;
+            var botMoves = BotMoveList.Generate(new SeededRandom(7), state.playerTime);
+            (state.botDiceValues, state.botDelays) = ([.. botMoves.botDiceValues], [.. botMoves.botDelays]);
             var slot = 0;
             for (var other = 0; other < people; other++)
             {
