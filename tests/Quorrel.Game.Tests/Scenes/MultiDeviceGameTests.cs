@@ -46,7 +46,7 @@ public class MultiDeviceGameTests
                     turns[d].Add(Snapshot(table.Devices[d], gui));
                     AssertSameAsOthers(turns, d);
                 }
-                table.Within(d, () => TapForThePerson(gui));
+                table.Within(d, () => PersonTaps.Tap(gui));
             }
         };
 
@@ -75,21 +75,6 @@ public class MultiDeviceGameTests
             Assert.Equal((TableFixture.StartingCoins - Bet + prize).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 table.Backends[d].Accounts[TableFixture.PersonId(d)]["Coins"]);
         }
-    }
-
-    /// <summary>Taps what a person would: the own dice when it invites a roll, else the first pawn that may move.</summary>
-    private static void TapForThePerson(GameGUIController gui)
-    {
-        if (gui.FinishWindowActive) return;
-        var dice = gui.PlayersDices[0];
-        if (dice.ActiveInHierarchy && dice.GetComponent<Button>() is { Interactable: true })
-        {
-            dice.Device.Input.Tap(dice);
-            return;
-        }
-        // Pawns standing together overlap on screen, so the pawn's own button is pressed rather than a point.
-        var pawn = gui.PlayersPawns[0].objectsArray.FirstOrDefault(p => p.GetComponent<Button>() is { Interactable: true });
-        pawn?.GetComponent<Button>()!.Press();
     }
 
     /// <summary>Where each device stands, for a game that did not end.</summary>
