@@ -1,3 +1,4 @@
+using Quorrel.Game.Board;
 using Quorrel.Game.Platform;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
@@ -84,6 +85,30 @@ public class TableFinishTests
         table.Host.RunFrames(2);
         Assert.Equal(["P1"], table.Table(0).playersFinished.Select(p => p.id));
         Assert.Equal(2, table.Table(0).ActivePlayersInRoom);
+    }
+
+    [Fact]
+    public void A_board_on_which_nobody_can_move_again_ends_by_progress_and_pays_the_local_place()
+    {
+        var table = new TableFixture(people: 1, bots: 1, mode: MyGameMode.Master, bet: 500).UntilPlaying();
+        var gui = table.Table(0);
+        table.Within(0, () =>
+        {
+            // Every pawn is home or waits before a locked home column, so no roll can move any of them.
+            var board = table.Devices[0].FindComponent<LudoGameController>()!.Core;
+            foreach (var player in board.players)
+                foreach (var pawn in player.pawns) board.PlacePawn(pawn, 50);
+            board.PlacePawn(board.Pawn(0, 3), 56);
+            board.PlacePawn(board.Pawn(1, 0), 56);
+            board.PlacePawn(board.Pawn(1, 1), 56);
+            gui.SetTurn();
+        });
+
+        Assert.True(gui.FinishWindowActive);
+        Assert.Equal(["_BOT0", "P0"], gui.playersFinished.Select(p => p.id));
+        Assert.Equal("9500", table.Backends[0].Accounts["P0"]["Coins"]);
+        Assert.Equal("1000", table.Backends[0].Accounts["P0"]["TotalEarnings"]);
+        Assert.True(table.Devices[0].Log.Contains("can move any more"));
     }
 
     [Fact]
