@@ -1,1 +1,21 @@
-System.Console.WriteLine("load");
+using Quorrel.Load;
+
+LoadOptions options;
+try
+{
+    options = LoadOptions.Parse(args);
+}
+catch (Exception e) when (e is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(LoadOptions.Usage);
+    return 2;
+}
+
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Concurrency }) { BaseAddress = options.Server };
+Console.WriteLine($"Load against {options.Server} on {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+if (options.Phases.Contains("backend"))
+    await new BackendLoad(options, http).RunAsync();
+if (options.Phases.Contains("rooms"))
+    await new RoomLoad(options, http).RunAsync();
+return 0;

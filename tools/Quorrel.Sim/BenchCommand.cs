@@ -23,6 +23,7 @@ public static class BenchCommand
         long rolls = 0;
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = Environment.CpuUsage.UserTime;
         var clock = Stopwatch.StartNew();
         for (int game = 0; game < games; game++)
         {
@@ -31,12 +32,13 @@ public static class BenchCommand
             rolls += table.Rolls;
         }
         clock.Stop();
+        double cpuSeconds = (Environment.CpuUsage.UserTime - cpuBefore).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         double perSecond = games / clock.Elapsed.TotalSeconds;
         output.WriteLine(Math.Round(perSecond).ToString(CultureInfo.InvariantCulture));
         error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{games} games, {rolls} rolls in {clock.Elapsed.TotalSeconds:0.000} s: {endings[(int)GameEnding.Finished]} finished, " +
+            $"{games} games, {rolls} rolls in {clock.Elapsed.TotalSeconds:0.000} s ({games / cpuSeconds:0} games per CPU second): {endings[(int)GameEnding.Finished]} finished, " +
             $"{endings[(int)GameEnding.Frozen]} frozen, {endings[(int)GameEnding.Capped]} capped, " +
             $"{allocated / games} bytes allocated per game"));
     }

@@ -3,17 +3,23 @@ using Quorrel.Engine;
 
 namespace Quorrel.Desktop.Tools;
 
-/// <summary>Opens every registered scene in turn, runs it for a second of frames and saves what it shows as DIR/&lt;scene&gt;.png.</summary>
+/// <summary>
+/// Opens every registered scene in turn, runs it for a second of frames and saves what it shows as DIR/&lt;scene&gt;.png.
+/// DIR/scenes.txt lists the scenes, so a checker can tell a missing picture from a scene that does not exist.
+/// </summary>
 public static class SmokeRun
 {
     private const int FramesPerScene = 60;
     private const float FrameSeconds = 1f / 60f;
+    public const string ManifestFile = "scenes.txt";
 
     public static int Run(Device device, GameWindow window, string directory)
     {
         Directory.CreateDirectory(directory);
+        var scenes = device.Scenes.SceneNames.ToList();
+        File.WriteAllLines(Path.Combine(directory, ManifestFile), scenes);
         var failed = new List<string>();
-        foreach (var scene in device.Scenes.SceneNames.ToList())
+        foreach (var scene in scenes)
         {
             var faultsBefore = device.Faults.Count;
             try

@@ -65,7 +65,7 @@ public sealed class BoardPawn
             if (destination < path.Length && path[destination].HoldsJoint)
             {
                 if (pawnInJoint == null) return false;
-                return path[destination].pawns[0].playerIndex != playerIndex;
+                return path[destination].PawnAt(0).playerIndex != playerIndex;
             }
             int lastCrossed = Math.Min(destination, path.Length - 1);
             for (int position = currentPosition + 1; position <= lastCrossed; position++)
@@ -77,12 +77,23 @@ public sealed class BoardPawn
         return true;
     }
 
+    /// <summary>Whether some roll from 1 to 6 would let this pawn move.</summary>
+    public bool CanMoveWithSomeRoll()
+    {
+        // In the base a six always lets it out; at home nothing moves it again.
+        if (!isOnBoard) return true;
+        if (IsHome) return false;
+        for (int roll = 1; roll <= 6; roll++)
+            if (CheckIfCanMove(roll)) return true;
+        return false;
+    }
+
     /// <summary>Whether a move of <paramref name="steps"/> ends inside the path; a replayed move is checked with it before it runs.</summary>
     public bool StaysOnPath(int steps)
     {
         if (!isOnBoard) return true;
         if (pawnInJoint != null) steps /= 2;
-        return !IsMoving && currentPosition + steps < path.Length;
+        return currentPosition + steps < path.Length;
     }
 
     /// <summary>A bot's preference for moving this pawn <paramref name="steps"/> squares; only asked for allowed moves.</summary>
@@ -97,9 +108,9 @@ public sealed class BoardPawn
         var there = path[destination];
         if (!here.isProtectedPlace && there.isProtectedPlace) return 400;
         bool ownThere = false, otherThere = false;
-        foreach (var pawn in there.pawns)
+        for (int arrival = 0; arrival < there.Count; arrival++)
         {
-            if (pawn.playerIndex == playerIndex) ownThere = true;
+            if (there.PawnAt(arrival).playerIndex == playerIndex) ownThere = true;
             else otherThere = true;
         }
         if (ownThere) return 700;

@@ -25,6 +25,9 @@ public sealed class BoardSquare
 
     public int Count => count;
 
+    /// <summary>The pawn that arrived <paramref name="arrival"/>-th; unchecked, for the rules' own loops below <see cref="Count"/>.</summary>
+    internal BoardPawn PawnAt(int arrival) => arrivals[arrival];
+
     /// <summary>Two pawns with the first in a joint: the square holds a joint, which no single pawn may land on.</summary>
     public bool HoldsJoint { get; private set; }
 

@@ -11,7 +11,7 @@ public sealed class DiceController2 : Component
 
     private Animator? animator;
 
-    protected override void Awake()
+    protected override void Start()
     {
         animator = Owner.GetComponent<Animator>();
         if (animator != null) animator.AnimationEnded += OnAnimationEnded;

@@ -13,9 +13,7 @@ public static class FrozenBoard
         {
             if (!stillPlaying[player]) continue;
             foreach (var pawn in board.Player(player).pawns)
-                // Six first: it frees any pawn in the base, so most boards are settled by the first check.
-                for (int roll = 6; roll >= 1; roll--)
-                    if (pawn.CheckIfCanMove(roll)) return false;
+                if (pawn.CanMoveWithSomeRoll()) return false;
         }
         return true;
     }

@@ -28,16 +28,13 @@ public sealed class GameDiceController : Component
     public int steps;
     public SoundClip? rollSound;
 
-    protected override void Awake()
-    {
-        button = Owner.GetComponent<Button>();
-        button?.AddListener(RollDice);
-    }
-
     protected override void Start()
     {
         controller ??= LudoController?.GetComponent<LudoGameController>();
-        if (button != null) button.Interactable = false;
+        button = Owner.GetComponent<Button>();
+        if (button == null) return;
+        button.AddListener(RollDice);
+        button.Interactable = false;
     }
 
     private IBoardTable? Table => controller?.gUIController;

@@ -25,7 +25,7 @@ public sealed partial class LudoBoard
         if (!pawn.isOnBoard)
         {
             pawn.currentPosition = 0;
-            pawn.IsMoving = true;
+            SetMoving(pawn);
         }
         else
         {
@@ -47,12 +47,19 @@ public sealed partial class LudoBoard
         square.RemovePawn(pawn);
         Listener.SquareChanged(square);
         pawn.currentPosition += count;
+        SetMoving(pawn);
+    }
+
+    private void SetMoving(BoardPawn pawn)
+    {
+        if (!pawn.IsMoving) MovesInFlight++;
         pawn.IsMoving = true;
     }
 
     /// <summary>The arrival at the end of a pawn's move: captures, joints, home, and how the turn goes on.</summary>
     public ArrivalResult MoveFinished(BoardPawn pawn)
     {
+        if (pawn.IsMoving) MovesInFlight--;
         pawn.IsMoving = false;
         if (pawn.currentPosition < 0) return ArrivalResult.Nothing;
         var square = pawn.path[pawn.currentPosition];
@@ -100,10 +107,9 @@ public sealed partial class LudoBoard
         if (canMakeJoint && arriving.pawnInJoint == null)
         {
             // Only a pawn that is not already half of a joint can pair, else two joints would share a pawn.
-            var standing = square.pawns;
-            for (int arrival = standing.Length - 1; arrival >= 0; arrival--)
+            for (int arrival = square.Count - 1; arrival >= 0; arrival--)
             {
-                var other = standing[arrival];
+                var other = square.PawnAt(arrival);
                 if (other != arriving && other.playerIndex == mover && other.pawnInJoint == null)
                 {
                     FormJoint(arriving, other);
@@ -115,7 +121,7 @@ public sealed partial class LudoBoard
         bool captured = false;
         for (int arrival = square.Count - 1; arrival >= 0; arrival--)
         {
-            var other = square.pawns[arrival];
+            var other = square.PawnAt(arrival);
             if (other.playerIndex == mover) continue;
             // Outside Master two or more pawns of one player protect each other; removals below never change that count.
             if (!canMakeJoint && square.CountOf(other.playerIndex) != 1) continue;

@@ -55,6 +55,9 @@ public sealed partial class LudoBoard
 
     public IBoardListener Listener { get; set; } = IBoardListener.Silent;
 
+    /// <summary>Pawns whose move has started and whose arrival has not been handled yet.</summary>
+    public int MovesInFlight { get; private set; }
+
     /// <summary>Squares that hold a blockade now; while there are none the move check skips its blockade tests.</summary>
     public int BlockadeSquares { get; internal set; }
 
@@ -134,6 +137,7 @@ public sealed partial class LudoBoard
             }
         }
         CurrentPlayer = playerArray[0];
+        MovesInFlight = 0;
         steps = 5;
         nextShotPossible = false;
         ResetTurnCounters();

@@ -30,6 +30,7 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     public float layoutUnit = 1f;
 
     private readonly Dictionary<BoardPawn, LudoPawnController> controllers = [];
+    private readonly Queue<BoardEvent> replayQueue = new();
     private readonly LudoPathObjectController?[] markerOf = new LudoPathObjectController?[BoardGeometry.SquareCount];
     private LudoBoard? core;
     private BoardTurnController? turns;
@@ -154,8 +155,11 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
         return BotMoveList.Fallback;
     }
 
-    /// <summary>The rules follow whose turn the table says it is.</summary>
-    private void SyncCurrentPlayer()
+    /// <summary>
+    /// The rules follow whose turn the table says it is. The table tells the board nothing when a remote person's
+    /// turn begins, so every entry point asks before the rules act.
+    /// </summary>
+    internal void SyncCurrentPlayer()
     {
         var state = GameManager.Instance;
         int current = gUIController?.GetCurrentPlayerIndex()
@@ -262,6 +266,7 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     internal void Arrived(LudoPawnController pawn, ArrivalResult result)
     {
         MirrorFinishedPawns(pawn.Pawn!.Owner);
+        ReplayWaitingEvents();
         switch (result)
         {
             case ArrivalResult.PlayerFinished:
@@ -330,13 +335,28 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     private void OnRoomEvent(byte code, RoomEventContent content, int senderActor)
     {
         if (code is < (byte)EnumGame.DiceRoll or > (byte)EnumGame.PawnRemove) return;
+        if (GameManager.Instance.playerObjects == null)
+        {
+            Debug.LogWarning($"Ignored board event {code} from actor {senderActor}: nobody is seated yet.");
+            return;
+        }
         int sender = SenderPlayerIndex(senderActor);
         if (!BoardEventContent.TryParse((EnumGame)code, content.Text, Core.players.Count, sender, out var boardEvent, out string problem))
         {
             Debug.LogWarning($"Ignored board event {code} from actor {senderActor}: {problem}.");
             return;
         }
-        Replay(boardEvent);
+        replayQueue.Enqueue(boardEvent);
+        ReplayWaitingEvents();
+    }
+
+    /// <summary>
+    /// Events replay in order once no move is under way here: a late device may still be animating a move when the
+    /// mover's next one arrives, and starting a pawn twice would put it on two squares.
+    /// </summary>
+    private void ReplayWaitingEvents()
+    {
+        while (Core.MovesInFlight == 0 && replayQueue.TryDequeue(out var waiting)) Replay(waiting);
     }
 
     /// <summary>Player index of the room member with that actor number (its nickname is its account id), or -1.</summary>
@@ -350,7 +370,6 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     /// <summary>Replays another device's roll, move or removal on this board.</summary>
     public void Replay(BoardEvent boardEvent)
     {
-        // The table gives a remote person's turn without telling the board, so the rules learn whose turn it is here.
         SyncCurrentPlayer();
         var pawn = boardEvent.Code == EnumGame.DiceRoll ? null : Core.Pawn(boardEvent.Player, boardEvent.Pawn);
         switch (boardEvent.Code)

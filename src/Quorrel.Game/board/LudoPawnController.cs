@@ -57,14 +57,10 @@ public sealed class LudoPawnController : Component
 
     public void setPlayerIndex(int playerIndex) => this.playerIndex = playerIndex;
 
-    protected override void Awake()
+    protected override void Start()
     {
         button = Owner.GetComponent<Button>();
         button?.AddListener(MakeMove);
-    }
-
-    protected override void Start()
-    {
         DiceController = dice?.GetComponent<GameDiceController>();
         Board ??= Device.Find(LudoGameController.ObjectName)?.GetComponent<LudoGameController>();
         initPosition = Owner.WorldPosition;
@@ -170,6 +166,7 @@ public sealed class LudoPawnController : Component
     {
         resetScale();
         if (Board == null || Pawn == null) return;
+        Board.SyncCurrentPlayer();
         Board.Arrived(this, Board.Core.MoveFinished(Pawn));
     }
 

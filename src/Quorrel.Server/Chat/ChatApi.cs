@@ -7,15 +7,10 @@ namespace Quorrel.Server.Chat;
 public static class ChatApi
 {
     public static IEndpointConventionBuilder MapChatApi(this IEndpointRouteBuilder routes) =>
-        routes.Map("/v1/chat", async (HttpContext context, PresenceRegistry presence, RealtimeAuthenticator authenticator,
-            ServerSettings settings, TimeProvider clock, ILogger<ChatClient> logger, IHostApplicationLifetime lifetime) =>
+        routes.MapRealtime("/v1/chat", (connection, services) =>
         {
-            if (!context.WebSockets.IsWebSocketRequest)
-                return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "This endpoint speaks WebSocket only.");
-            using var socket = await context.WebSockets.AcceptWebSocketAsync(RealtimeEndpoint.AcceptContext(settings));
-            await using var connection = new RealtimeConnection(socket, settings, logger);
-            var client = new ChatClient(connection, presence, authenticator, settings);
-            await RealtimeEndpoint.RunAsync(connection, client.HandleAsync, client.Disconnected, settings, clock, logger, lifetime.ApplicationStopping);
-            return Results.Empty;
+            var client = new ChatClient(connection, services.GetRequiredService<PresenceRegistry>(),
+                services.GetRequiredService<RealtimeAuthenticator>(), services.GetRequiredService<ServerSettings>());
+            return (client.HandleAsync, client.Disconnected);
         });
 }

@@ -41,21 +41,9 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
 
     private void Authenticate(RealtimeEnvelope envelope)
     {
-        if (envelope.Type != ChatMessageTypes.Authenticate)
-        {
-            Connection.SendError(envelope.Id, ErrorCodes.NotAuthenticated, "The first message must be \"authenticate\".");
-            Connection.Close(RealtimeConnection.AuthenticationFailed, ErrorCodes.NotAuthenticated);
-            return;
-        }
-        var request = EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.AuthenticateRequest);
         // The chat service accepts the room-service token of the same account, whatever app id it was issued for.
-        if (authenticator.Check(request, requireSameApp: false) is { } refusal)
-        {
-            Connection.SendError(envelope.Id, refusal.Code, refusal.Message);
-            Connection.Close(RealtimeConnection.AuthenticationFailed, refusal.Code);
+        if (authenticator.Accept(Connection, envelope, requireSameApp: false) is null)
             return;
-        }
-        Connection.UserId = request.UserId;
         presence.Connect(this);
         Connection.Send(envelope.Type, envelope.Id, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
     }
@@ -70,12 +58,12 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
                 if (_channels.Union(wanted).Count() > MaxChannels)
                     throw new ProtocolException(ErrorCodes.TooLarge, $"At most {MaxChannels} channels.");
                 _channels.UnionWith(wanted);
-                Connection.Send(envelope.Type, envelope.Id, new ChannelsMessage(wanted), context.ChannelsMessage);
+                Connection.Reply(envelope, new ChannelsMessage(wanted), context.ChannelsMessage);
                 break;
             case ChatMessageTypes.Unsubscribe:
                 var dropped = ValidIds(EnvelopeCodec.ReadPayload(envelope, context.ChannelsMessage).Channels, "channel");
                 _channels.ExceptWith(dropped);
-                Connection.Send(envelope.Type, envelope.Id, new ChannelsMessage(dropped), context.ChannelsMessage);
+                Connection.Reply(envelope, new ChannelsMessage(dropped), context.ChannelsMessage);
                 break;
             case ChatMessageTypes.SetStatus:
                 var status = EnvelopeCodec.ReadPayload(envelope, context.SetStatusRequest).Status;
@@ -100,7 +88,7 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
                 if (message.Message is null || message.Message.Length > settings.MaxChatMessageLength)
                     throw new ProtocolException(ErrorCodes.TooLarge, $"A private message holds at most {settings.MaxChatMessageLength} characters.");
                 var delivered = presence.DeliverPrivateMessage(UserId, ValidIds([message.To], "user id")[0], message.Message);
-                Connection.Send(envelope.Type, envelope.Id, new PrivateMessageReply(delivered), context.PrivateMessageReply);
+                Connection.Reply(envelope, new PrivateMessageReply(delivered), context.PrivateMessageReply);
                 break;
             case ChatMessageTypes.Ping:
                 Reply(envelope);
@@ -118,5 +106,5 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
     }
 
     private void Reply(RealtimeEnvelope envelope) =>
-        Connection.Send(envelope.Type, envelope.Id, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
+        Connection.Reply(envelope, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
 }

@@ -12,6 +12,28 @@ public sealed class RealtimeAuthenticator(TokenSigner signer)
 {
     private const int MaxIdLength = 64;
 
+    /// <summary>
+    /// Handles a connection's first message: on success sets the connection's user and returns the request; else
+    /// answers the refusal, closes the connection and returns null.
+    /// </summary>
+    public AuthenticateRequest? Accept(RealtimeConnection connection, RealtimeEnvelope envelope, bool requireSameApp)
+    {
+        ErrorPayload? refusal;
+        AuthenticateRequest? request = null;
+        if (envelope.Type != "authenticate")
+            refusal = new ErrorPayload(ErrorCodes.NotAuthenticated, "The first message must be \"authenticate\".");
+        else
+            refusal = Check(request = EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.AuthenticateRequest), requireSameApp);
+        if (refusal is not null)
+        {
+            connection.SendError(envelope.Id, refusal.Code, refusal.Message);
+            connection.Close(RealtimeConnection.AuthenticationFailed, refusal.Code);
+            return null;
+        }
+        connection.UserId = request!.UserId;
+        return request;
+    }
+
     /// <summary>The error to answer, or null when the request is accepted.</summary>
     public ErrorPayload? Check(AuthenticateRequest request, bool requireSameApp)
     {

@@ -27,6 +27,7 @@ public sealed class RealtimeConnection : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
+    private int _closing;
 
     public RealtimeConnection(WebSocket socket, ServerSettings settings, ILogger logger)
     {
@@ -64,12 +65,22 @@ public sealed class RealtimeConnection : IAsyncDisposable
     public void Send<T>(string type, long? id, T payload, JsonTypeInfo<T> payloadInfo) =>
         Send(EnvelopeCodec.Encode(type, id, payload, payloadInfo));
 
+    /// <summary>Answers a request; a request without an id asked for no answer, so success sends nothing.</summary>
+    public void Reply<T>(RealtimeEnvelope request, T payload, JsonTypeInfo<T> payloadInfo)
+    {
+        if (request.Id is not null)
+            Send(request.Type, request.Id, payload, payloadInfo);
+    }
+
     public void SendError(long? id, string code, string message) =>
         Send("error", id, new ErrorPayload(code, message), ProtocolJsonContext.Default.ErrorPayload);
 
     /// <summary>Sends what is queued, then closes with this status; reading stops at once.</summary>
     public void Close(WebSocketCloseStatus status, string reason)
     {
+        // The first reason to close wins; later ones (such as the peer's close echo) keep it.
+        if (Interlocked.Exchange(ref _closing, 1) == 1)
+            return;
         _closeStatus = status;
         _closeReason = reason;
         _outgoing.Writer.TryComplete();
@@ -98,7 +109,7 @@ public sealed class RealtimeConnection : IAsyncDisposable
     private async Task ReadLoopAsync(Func<RealtimeEnvelope, ValueTask> handle, CancellationToken cancel)
     {
         var buffer = new byte[_settings.MaxMessageBytes];
-        while (_socket.State == WebSocketState.Open && !_outgoing.Reader.Completion.IsCompleted)
+        while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
             var length = 0;
             ValueWebSocketReceiveResult result;
@@ -107,6 +118,7 @@ public sealed class RealtimeConnection : IAsyncDisposable
                 if (length == buffer.Length)
                 {
                     ProtocolViolation(WebSocketCloseStatus.MessageTooBig, ErrorCodes.TooLarge, $"A message may hold at most {buffer.Length} bytes.");
+                    await DrainAsync(buffer, cancel);
                     return;
                 }
                 result = await _socket.ReceiveAsync(buffer.AsMemory(length), cancel);
@@ -118,9 +130,12 @@ public sealed class RealtimeConnection : IAsyncDisposable
                 Close(WebSocketCloseStatus.NormalClosure, "");
                 return;
             }
+            if (Volatile.Read(ref _closing) == 1)
+                continue; // closing: the rest is read only to reach the peer's close
             if (result.MessageType != WebSocketMessageType.Text)
             {
                 ProtocolViolation(WebSocketCloseStatus.InvalidMessageType, ErrorCodes.InvalidMessage, "Messages are JSON text frames.");
+                await DrainAsync(buffer, cancel);
                 return;
             }
             RealtimeEnvelope envelope;
@@ -131,6 +146,7 @@ public sealed class RealtimeConnection : IAsyncDisposable
             catch (ProtocolException e)
             {
                 ProtocolViolation(WebSocketCloseStatus.InvalidPayloadData, e.Code, e.Message);
+                await DrainAsync(buffer, cancel);
                 return;
             }
             using var lease = _rate.AttemptAcquire();
@@ -140,6 +156,17 @@ public sealed class RealtimeConnection : IAsyncDisposable
                 continue;
             }
             await handle(envelope);
+        }
+    }
+
+    /// <summary>Discards input until the peer answers the close (or the grace period ends), so it reads our last words.</summary>
+    private async Task DrainAsync(byte[] buffer, CancellationToken cancel)
+    {
+        while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
+        {
+            var result = await _socket.ReceiveAsync(buffer.AsMemory(), cancel);
+            if (result.MessageType == WebSocketMessageType.Close)
+                return;
         }
     }
 
@@ -158,18 +185,18 @@ public sealed class RealtimeConnection : IAsyncDisposable
                 await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                await _socket.CloseOutputAsync(_closeStatus, _closeReason, timeout.Token);
+                await _socket.CloseOutputAsync(_closeStatus, _closeReason, CancellationToken.None);
+                // Give the peer a moment to read everything and answer the close; aborting at once could
+                // reset the connection before it read the last messages.
+                _stop.CancelAfter(TimeSpan.FromSeconds(2));
+                return;
             }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
         {
             // The socket broke while writing; the read side notices and ends too.
         }
-        finally
-        {
-            _stop.Cancel();
-        }
+        _stop.Cancel();
     }
 
     public async ValueTask DisposeAsync()

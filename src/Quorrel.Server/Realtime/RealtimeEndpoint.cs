@@ -7,13 +7,31 @@ namespace Quorrel.Server.Realtime;
 /// <summary>What the room and chat endpoints share: keep-alive, the authentication deadline and per-connection fault isolation.</summary>
 public static class RealtimeEndpoint
 {
-    public static WebSocketAcceptContext AcceptContext(ServerSettings settings) => new()
+    /// <summary>
+    /// Maps a WebSocket endpoint: each accepted socket becomes a <see cref="RealtimeConnection"/> whose messages go
+    /// to the handler that <paramref name="createHandler"/> makes for it.
+    /// </summary>
+    public static IEndpointConventionBuilder MapRealtime(this IEndpointRouteBuilder routes, string path,
+        Func<RealtimeConnection, IServiceProvider, (Func<RealtimeEnvelope, ValueTask> Handle, Action Disconnected)> createHandler) =>
+        routes.Map(path, async (HttpContext context, ServerSettings settings, TimeProvider clock, ILoggerFactory loggers, IHostApplicationLifetime lifetime) =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+                return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "This endpoint speaks WebSocket only.");
+            var logger = loggers.CreateLogger("Quorrel.Server" + path.Replace('/', '.'));
+            using var socket = await context.WebSockets.AcceptWebSocketAsync(AcceptContext(settings));
+            await using var connection = new RealtimeConnection(socket, settings, logger);
+            var (handle, disconnected) = createHandler(connection, context.RequestServices);
+            await RunAsync(connection, handle, disconnected, settings, clock, logger, lifetime.ApplicationStopping);
+            return Results.Empty;
+        });
+
+    private static WebSocketAcceptContext AcceptContext(ServerSettings settings) => new()
     {
         KeepAliveInterval = settings.KeepAliveInterval,
         KeepAliveTimeout = settings.KeepAliveTimeout,
     };
 
-    public static async Task RunAsync(RealtimeConnection connection, Func<RealtimeEnvelope, ValueTask> handle, Action disconnected,
+    private static async Task RunAsync(RealtimeConnection connection, Func<RealtimeEnvelope, ValueTask> handle, Action disconnected,
         ServerSettings settings, TimeProvider clock, ILogger logger, CancellationToken shutdown)
     {
         using var authenticateDeadline = clock.CreateTimer(_ =>

@@ -63,20 +63,8 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
 
     private void Authenticate(RealtimeEnvelope envelope)
     {
-        if (envelope.Type != RoomMessageTypes.Authenticate)
-        {
-            Connection.SendError(envelope.Id, ErrorCodes.NotAuthenticated, "The first message must be \"authenticate\".");
-            Connection.Close(RealtimeConnection.AuthenticationFailed, ErrorCodes.NotAuthenticated);
+        if (authenticator.Accept(Connection, envelope, requireSameApp: true) is not { } request)
             return;
-        }
-        var request = EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.AuthenticateRequest);
-        if (authenticator.Check(request, requireSameApp: true) is { } refusal)
-        {
-            Connection.SendError(envelope.Id, refusal.Code, refusal.Message);
-            Connection.Close(RealtimeConnection.AuthenticationFailed, refusal.Code);
-            return;
-        }
-        Connection.UserId = request.UserId;
         _app = service.For(request.AppId, request.GameVersion);
         Connection.Send(RoomMessageTypes.Authenticate, envelope.Id, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
     }
@@ -100,16 +88,16 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
                 break;
             case RoomMessageTypes.CreateRoom:
                 RequireNoRoom();
-                Connection.Send(envelope.Type, envelope.Id, app.Create(this, EnvelopeCodec.ReadPayload(envelope, context.CreateRoomRequest)), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.Create(this, EnvelopeCodec.ReadPayload(envelope, context.CreateRoomRequest)), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.JoinRoom:
                 RequireNoRoom();
-                Connection.Send(envelope.Type, envelope.Id, app.Join(this, EnvelopeCodec.ReadPayload(envelope, context.JoinRoomRequest).Name), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.Join(this, EnvelopeCodec.ReadPayload(envelope, context.JoinRoomRequest).Name), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.JoinRandomRoom:
                 RequireNoRoom();
                 var filter = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomRoomRequest).ExpectedProperties;
-                Connection.Send(envelope.Type, envelope.Id, app.JoinRandom(this, filter), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.JoinRandom(this, filter), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.LeaveRoom:
                 if (Room is null)
@@ -153,7 +141,7 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
     }
 
     private void Reply(RealtimeEnvelope envelope) =>
-        Connection.Send(envelope.Type, envelope.Id, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
+        Connection.Reply(envelope, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);
 
     private void RequireNoRoom()
     {

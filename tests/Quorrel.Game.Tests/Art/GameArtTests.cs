@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quorrel.Engine;
 using Quorrel.Game.Art.Catalogue;
 using Quorrel.Game.Art.Faces;
@@ -27,7 +28,7 @@ public class GameArtTests
         { "DiceRoll", 128, 128 }, { "Avatar", 256, 256 }, { "Emoji", 128, 128 }, { "Place", 128, 128 },
         { "Button", 320, 112 }, { "Panel", 512, 512 }, { "ChatBubble", 256, 160 }, { "TimerRing", 256, 256 }, { "TimerTrack", 256, 256 }, { "HighlightRing", 128, 128 },
         { "Icon", 128, 128 }, { "Logo", 640, 224 }, { "FortuneWheel", 512, 512 }, { "Crown", 128, 128 },
-        { "HomeLock", 128, 128 }, { "Coin", 128, 128 },
+        { "HomeLock", 128, 128 }, { "Coin", 128, 128 }, { "TurnArrow", 128, 128 },
     };
 
     [Theory]
@@ -47,11 +48,8 @@ public class GameArtTests
         Assert.Equal(Art.AllPictures.Count, Art.AllPictures.Select(p => p.Name).Distinct().Count());
         Assert.All(Art.AllPictures, p =>
         {
-            var first = p.Picture.GetPixel(0, 0);
-            var distinctColours = Enumerable.Range(0, p.Picture.Width * p.Picture.Height)
-                .Select(i => p.Picture.GetPixel(i % p.Picture.Width, i / p.Picture.Width))
-                .Where(c => c != first).Take(1).Count();
-            Assert.True(distinctColours > 0, $"{p.Name} is a single colour");
+            var pixels = MemoryMarshal.Cast<byte, int>(p.Picture.Pixels);
+            Assert.True(pixels.ContainsAnyExcept(pixels[0]), $"{p.Name} is a single colour");
             Assert.True(VisibleShare(p.Picture) > 0.05, $"{p.Name} is almost empty");
         });
     }

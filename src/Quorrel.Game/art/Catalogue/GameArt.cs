@@ -35,10 +35,10 @@ public sealed class GameArt
         var dice = Paint(() =>
         {
             var faces = Enumerable.Range(1, 6).Select(DicePainter.Face).ToArray();
-            return faces.Concat(Enumerable.Range(0, DicePainter.RollFrameCount).Select(f => DicePainter.RollFrame(f, faces))).ToArray();
+            return faces.Concat(Enumerable.Range(0, DicePainter.RollFrameCount).Select(f => DicePainter.RollFrame(f, faces))).Append(DicePainter.Shade()).ToArray();
         });
         var medals = Paint(() => Enumerable.Range(1, 4).Select(MedalPainter.PlaceBadge)
-            .Concat([MedalPainter.Crown(), MedalPainter.Coin(), MedalPainter.Star(), MedalPainter.HomeLock()]).ToArray());
+            .Concat([MedalPainter.Crown(), MedalPainter.Coin(), MedalPainter.Star(), MedalPainter.HomeLock(), MedalPainter.TurnArrow()]).ToArray());
         var controls = Paint(() => new[]
         {
             ControlPainter.Button("ButtonGreen", ArtPalette.Green), ControlPainter.Button("ButtonBlue", ArtPalette.Blue),
@@ -68,9 +68,10 @@ public sealed class GameArt
         Pawns = pawns.Result;
         JointPawns = joints.Result;
         DiceFaces = dice.Result[..6];
-        DiceRollFrames = dice.Result[6..];
+        DiceRollFrames = dice.Result[6..^1];
+        DiceShade = dice.Result[^1];
         PlaceBadges = medals.Result[..4];
-        (Crown, Coin, Star, HomeLock) = (medals.Result[4], medals.Result[5], medals.Result[6], medals.Result[7]);
+        (Crown, Coin, Star, HomeLock, TurnArrow) = (medals.Result[4], medals.Result[5], medals.Result[6], medals.Result[7], medals.Result[8]);
         (ButtonGreen, ButtonBlue, ButtonOrange, ButtonRed) = (controls.Result[0], controls.Result[1], controls.Result[2], controls.Result[3]);
         (Panel, ChatBubble, TimerRing, TimerTrack, PawnHighlight) = (controls.Result[4], controls.Result[5], controls.Result[6], controls.Result[7], controls.Result[8]);
         (CloseIcon, BackIcon, SettingsIcon, ShareIcon) = (icons.Result[0], icons.Result[1], icons.Result[2], icons.Result[3]);
@@ -92,6 +93,10 @@ public sealed class GameArt
     public IReadOnlyList<Picture> DiceFaces { get; }
     /// <summary>Frames of the rolling animation, played in order and looped.</summary>
     public IReadOnlyList<Picture> DiceRollFrames { get; }
+    /// <summary>The grey overlay of a dice not in use, on the same frame as a face.</summary>
+    public Picture DiceShade { get; }
+    /// <summary>The arrow over the local player's dice when it may roll.</summary>
+    public Picture TurnArrow { get; }
     public IReadOnlyList<Picture> Avatars { get; }
     /// <summary>The emoji table: 6 packs × 12, pack 0 free.</summary>
     public IReadOnlyList<Picture> Emoji { get; }
@@ -140,7 +145,7 @@ public sealed class GameArt
         list.AddRange(DiceFaces.Select((p, i) => ($"Dice{i + 1}", p)));
         list.AddRange(DiceRollFrames.Select((p, i) => ($"DiceRoll{i + 1}", p)));
         list.AddRange(PlaceBadges.Select((p, i) => ($"Place{i + 1}", p)));
-        list.AddRange([("Crown", Crown), ("Coin", Coin), ("Star", Star), ("HomeLock", HomeLock), ("Checkmark", Checkmark),
+        list.AddRange([("DiceShade", DiceShade), ("TurnArrow", TurnArrow), ("Crown", Crown), ("Coin", Coin), ("Star", Star), ("HomeLock", HomeLock), ("Checkmark", Checkmark),
             ("TimerRing", TimerRing), ("TimerTrack", TimerTrack), ("ButtonGreen", ButtonGreen), ("ButtonBlue", ButtonBlue),
             ("ButtonOrange", ButtonOrange), ("ButtonRed", ButtonRed), ("Panel", Panel), ("ChatBubble", ChatBubble),
             ("CloseIcon", CloseIcon), ("BackIcon", BackIcon), ("SettingsIcon", SettingsIcon), ("ShareIcon", ShareIcon),

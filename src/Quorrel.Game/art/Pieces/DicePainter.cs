@@ -12,12 +12,13 @@ public static class DicePainter
     public const int RollFrameCount = 6;
 
     private static readonly Color32 PipColour = ArtPalette.Ink;
+    private static readonly RoundedRect Cube = new(12, 10, 76, 76, 18);
 
     /// <summary>The face showing <paramref name="value"/> (1 to 6).</summary>
     public static Picture Face(int value)
     {
         var canvas = Canvas.Create($"Dice{value}", Size, Size, 100);
-        var cube = new RoundedRect(12, 10, 76, 76, 18);
+        var cube = Cube;
         canvas.Shadow(cube, new Vector2(0, 5), 6, ArtPalette.Shadow);
         canvas.Fill(cube.Offset(0, 3), Color32.FromHex(0xC9C0DF));
         canvas.Fill(cube, new RadialGradient(new Vector2(38, 30), 70, Color32.White, Color32.FromHex(0xE9E4F4)));
@@ -30,6 +31,14 @@ public static class DicePainter
             canvas.Fill(new Circle(at + new Vector2(0, -0.8f), radius + 0.8f), colour.Darken(0.4f).Fade(0.35f));
             canvas.Fill(new Circle(at, radius), new RadialGradient(at + new Vector2(0, 2), radius, colour.Lighten(0.15f), colour.Darken(0.2f)));
         }
+        return canvas.Target;
+    }
+
+    /// <summary>The grey overlay laid over a dice that cannot be used, shaped exactly like the dice.</summary>
+    public static Picture Shade()
+    {
+        var canvas = Canvas.Create("DiceShade", Size, Size, 100);
+        canvas.Fill(Cube.Inflate(1), Color32.FromHex(0x4A4460).Fade(0.6f));
         return canvas.Target;
     }
 

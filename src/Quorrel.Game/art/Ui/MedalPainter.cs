@@ -6,7 +6,7 @@ using Quorrel.Game.Art.Text;
 
 namespace Quorrel.Game.Art.Ui;
 
-/// <summary>Rewards and markers: place badges, crown, coin, star, the home-lock padlock.</summary>
+/// <summary>Rewards and markers: place badges, crown, coin, star, the home-lock padlock, the turn arrow.</summary>
 public static class MedalPainter
 {
     public const int Size = 128;
@@ -83,6 +83,16 @@ public static class MedalPainter
         Gloss.Body(canvas, body, ArtPalette.Gold);
         var keyhole = Shape.Union(new Circle(50, 64, 6), new Polygon(new(46, 66), new(54, 66), new(56, 80), new(44, 80)).Inflate(1));
         canvas.Fill(keyhole, ArtPalette.Ink.Lighten(0.1f));
+        return canvas.Target;
+    }
+
+    /// <summary>The bouncing arrow that points at the dice when it is the local player's turn to roll.</summary>
+    public static Picture TurnArrow()
+    {
+        var canvas = Canvas.Create("TurnArrow", Size, Size, 100);
+        var arrow = new Polygon(new(36, 10), new(64, 10), new(64, 46), new(82, 46), new(50, 86), new(18, 46), new(36, 46)).Inflate(4);
+        Gloss.Body(canvas, arrow, ArtPalette.Green);
+        canvas.Stroke(arrow.Inflate(2), 3, Color32.White);
         return canvas.Target;
     }
 

@@ -10,6 +10,7 @@ public sealed class SqliteStore : IStore
 {
     private const string AccountColumns = "id, title_id, custom_id, email, password_hash, social_id, display_name, created_at";
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
 
     public SqliteStore(string databasePath)
     {
@@ -41,7 +42,8 @@ public sealed class SqliteStore : IStore
 
     public async Task<bool> TryCreateAccountAsync(AccountRecord account)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         try
         {
             await ExecuteAsync(connection, null,
@@ -59,19 +61,22 @@ public sealed class SqliteStore : IStore
 
     public async Task SetPasswordHashAsync(string accountId, string passwordHash)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null, "UPDATE accounts SET password_hash = $p WHERE id = $a", ("$p", passwordHash), ("$a", accountId));
     }
 
     public async Task SetDisplayNameAsync(string accountId, string displayName)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null, "UPDATE accounts SET display_name = $d WHERE id = $a", ("$d", displayName), ("$a", accountId));
     }
 
     public async Task<LinkSocialOutcome> LinkSocialIdAsync(string accountId, string titleId, string socialId, bool takeOver)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         var holder = await ScalarAsync(connection, transaction,
             "SELECT id FROM accounts WHERE title_id = $t AND social_id = $s", ("$t", titleId), ("$s", socialId)) as string;
@@ -88,7 +93,8 @@ public sealed class SqliteStore : IStore
 
     public async Task RevokeSessionAsync(string sessionId, DateTimeOffset expiresAt)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null,
             "INSERT OR IGNORE INTO revoked_sessions (session_id, expires_at) VALUES ($s, $e)",
             ("$s", sessionId), ("$e", expiresAt.ToUnixTimeMilliseconds()));
@@ -96,14 +102,16 @@ public sealed class SqliteStore : IStore
 
     public async Task<IReadOnlyList<string>> GetRevokedSessionsAsync(DateTimeOffset now)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null, "DELETE FROM revoked_sessions WHERE expires_at < $n", ("$n", now.ToUnixTimeMilliseconds()));
         return await QueryAsync(connection, "SELECT session_id FROM revoked_sessions", r => r.GetString(0));
     }
 
     public async Task SetSessionsNotBeforeAsync(string accountId, DateTimeOffset notBefore)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null,
             "INSERT INTO sessions_not_before (account_id, not_before) VALUES ($a, $n) ON CONFLICT (account_id) DO UPDATE SET not_before = excluded.not_before",
             ("$a", accountId), ("$n", notBefore.ToUnixTimeMilliseconds()));
@@ -119,7 +127,8 @@ public sealed class SqliteStore : IStore
 
     public async Task CreatePasswordResetAsync(string tokenHash, string accountId, DateTimeOffset expiresAt)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null,
             "INSERT INTO password_resets (token_hash, account_id, expires_at) VALUES ($h, $a, $e)",
             ("$h", tokenHash), ("$a", accountId), ("$e", expiresAt.ToUnixTimeMilliseconds()));
@@ -127,7 +136,8 @@ public sealed class SqliteStore : IStore
 
     public async Task<string?> ConsumePasswordResetAsync(string tokenHash, DateTimeOffset now)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         return await ScalarAsync(connection, null,
             "UPDATE password_resets SET used = 1 WHERE token_hash = $h AND used = 0 AND expires_at >= $n RETURNING account_id",
             ("$h", tokenHash), ("$n", now.ToUnixTimeMilliseconds())) as string;
@@ -135,7 +145,8 @@ public sealed class SqliteStore : IStore
 
     public async Task AddMailAsync(MailRecord mail)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null,
             "INSERT INTO outbox (recipient, subject, body, file_name, created_at) VALUES ($r, $s, $b, $f, $c)",
             ("$r", mail.Recipient), ("$s", mail.Subject), ("$b", mail.Body), ("$f", mail.FileName), ("$c", mail.CreatedAt.ToUnixTimeMilliseconds()));
@@ -154,7 +165,8 @@ public sealed class SqliteStore : IStore
 
     public async Task<bool> UpdateUserDataAsync(string accountId, IReadOnlyDictionary<string, string> data, bool publicRead, int maxKeys)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         await using (var command = connection.CreateCommand())
@@ -184,7 +196,8 @@ public sealed class SqliteStore : IStore
 
     public async Task SetStatisticAsync(string accountId, string name, int value)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null,
             "INSERT INTO statistics (account_id, name, value, updated_at) VALUES ($a, $n, $v, $u) " +
             "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at",
@@ -213,7 +226,8 @@ public sealed class SqliteStore : IStore
 
     public async Task AddFriendAsync(string accountId, string friendId)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await ExecuteAsync(connection, null,
             "INSERT OR IGNORE INTO friends (account_id, friend_id, created_at) VALUES ($a, $f, $c)",
             ("$a", accountId), ("$f", friendId), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
@@ -221,7 +235,8 @@ public sealed class SqliteStore : IStore
 
     public async Task<bool> RemoveFriendAsync(string accountId, string friendId)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         return await ExecuteAsync(connection, null, "DELETE FROM friends WHERE account_id = $a AND friend_id = $f", ("$a", accountId), ("$f", friendId)) > 0;
     }
 
@@ -246,7 +261,8 @@ public sealed class SqliteStore : IStore
 
     public async Task<bool> TryCreateSocialUserAsync(SocialUserRecord user)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         try
         {
             await ExecuteAsync(connection, null,
@@ -268,7 +284,8 @@ public sealed class SqliteStore : IStore
 
     public async Task AddSocialFriendshipAsync(string userId, string friendId)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         const string insert = "INSERT OR IGNORE INTO social_friends (user_id, friend_id) VALUES ($a, $b)";
         await ExecuteAsync(connection, transaction, insert, ("$a", userId), ("$b", friendId));
@@ -292,7 +309,8 @@ public sealed class SqliteStore : IStore
 
     public async Task<long> AddSocialAppRequestAsync(string fromId, IReadOnlyList<string> toIds, string message)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         long first = 0;
         foreach (var to in toIds)
@@ -308,7 +326,8 @@ public sealed class SqliteStore : IStore
 
     public async Task<long> AddSocialPostAsync(string userId, string link, string? quote)
     {
-        await using var connection = await OpenAsync();
+        await using var writer = await OpenWriterAsync();
+        var connection = writer.Connection;
         return (long)(await ScalarAsync(connection, null,
             "INSERT INTO social_posts (user_id, link, quote, created_at) VALUES ($u, $l, $q, $c) RETURNING id",
             ("$u", userId), ("$l", link), ("$q", quote), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))!;
@@ -318,8 +337,38 @@ public sealed class SqliteStore : IStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
         return connection;
+    }
+
+    /// <summary>
+    /// A connection for writing. SQLite has one writer at a time; queueing writers here instead of letting them
+    /// collide on the file lock avoids its busy-wait back-off, which costs far more than the wait.
+    /// </summary>
+    private async Task<Writer> OpenWriterAsync()
+    {
+        await _writeGate.WaitAsync();
+        try
+        {
+            var connection = await OpenAsync();
+            Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
+            return new Writer(connection, _writeGate);
+        }
+        catch
+        {
+            _writeGate.Release();
+            throw;
+        }
+    }
+
+    private sealed class Writer(SqliteConnection connection, SemaphoreSlim gate) : IAsyncDisposable
+    {
+        public SqliteConnection Connection { get; } = connection;
+
+        public async ValueTask DisposeAsync()
+        {
+            await Connection.DisposeAsync();
+            gate.Release();
+        }
     }
 
     private async Task<AccountRecord?> QueryAccountAsync(string sql, params (string, object?)[] parameters)

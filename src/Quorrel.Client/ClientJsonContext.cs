@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace Quorrel.Client;
+
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(int))]
+internal sealed partial class ClientJsonContext : JsonSerializerContext;

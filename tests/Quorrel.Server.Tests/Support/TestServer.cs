@@ -1,0 +1,65 @@
+using Quorrel.Server.Hosting;
+
+namespace Quorrel.Server.Tests.Support;
+
+/// <summary>A real server on 127.0.0.1 with its own temporary data folder, with short time-outs so tests stay fast.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string TitleId = "A1B2C";
+    public const string AppId = "0f8a2c61-3d4e-4b5a-9c7d-1e2f3a4b5c6d";
+    public const string GameVersion = "1.0_test";
+
+    private RunningServer _server;
+    private readonly Dictionary<string, string?> _settings;
+
+    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings)
+    {
+        _server = server;
+        DataDirectory = dataDirectory;
+        _settings = settings;
+    }
+
+    public string DataDirectory { get; }
+    public Uri BaseAddress => _server.BaseAddress;
+    public IServiceProvider Services => _server.Services;
+
+    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null)
+    {
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
+        var settings = new Dictionary<string, string?>
+        {
+            ["Quorrel:PasswordIterations"] = "1000",
+            ["Quorrel:KeepAliveInterval"] = "00:00:00.500",
+            ["Quorrel:KeepAliveTimeout"] = "00:00:00.500",
+            ["Quorrel:LobbyListInterval"] = "00:00:00.050",
+            ["Quorrel:RequestsPerSecond"] = "100000",
+            ["Quorrel:MessagesPerSecond"] = "100000",
+            ["Quorrel:OutgoingQueueLength"] = "100000",
+            ["Logging:LogLevel:Default"] = "Warning",
+        };
+        foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
+            settings[key] = value;
+        var server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = dataDirectory, Settings = settings });
+        return new TestServer(server, dataDirectory, settings);
+    }
+
+    /// <summary>Stops the server and starts a new one on the same data folder, as after a crash or a deployment.</summary>
+    public async Task RestartAsync()
+    {
+        await _server.DisposeAsync();
+        _server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = DataDirectory, Settings = _settings });
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by a closing handle; the temp folder is cleaned eventually.
+        }
+    }
+}

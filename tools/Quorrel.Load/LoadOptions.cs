@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Net;
+
+namespace Quorrel.Load;
+
+/// <summary>Command-line settings of a load run. Every loop is bounded by a count and a duration.</summary>
+public sealed record LoadOptions(
+    Uri Server,
+    int? ServerProcessId,
+    int Clients,
+    double EventsPerSecond,
+    TimeSpan Duration,
+    int BackendRequests,
+    int Concurrency,
+    string Phases)
+{
+    public const string Usage =
+        "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms]";
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var values = new Dictionary<string, string>();
+        for (var i = 0; i + 1 < args.Length; i += 2)
+            values[args[i].TrimStart('-')] = args[i + 1];
+        if (!values.TryGetValue("server", out var server) || !Uri.TryCreate(server, UriKind.Absolute, out var uri))
+            throw new ArgumentException("--server is required.");
+        // The load is meant for a server on this machine only.
+        if (!IPAddress.TryParse(uri.Host, out var address) || !IPAddress.IsLoopback(address))
+            throw new ArgumentException("--server must be a loopback address such as http://127.0.0.1:5080.");
+        int Int(string key, int fallback) => values.TryGetValue(key, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
+        var options = new LoadOptions(
+            uri,
+            values.TryGetValue("server-pid", out var pid) ? int.Parse(pid, CultureInfo.InvariantCulture) : null,
+            Math.Clamp(Int("clients", 400), 4, 20_000) / 4 * 4,
+            values.TryGetValue("rate", out var rate) ? Math.Clamp(double.Parse(rate, CultureInfo.InvariantCulture), 0.1, 50) : 2,
+            TimeSpan.FromSeconds(Math.Clamp(Int("seconds", 20), 1, 600)),
+            Math.Clamp(Int("requests", 20_000), 1, 1_000_000),
+            Math.Clamp(Int("concurrency", 64), 1, 1024),
+            values.GetValueOrDefault("phases", "backend,rooms"));
+        return options;
+    }
+}
