@@ -20,6 +20,8 @@ public class GameArtTests
         Assert.True(Art.Avatars.Count >= 16);
         Assert.Equal(EmojiTable.Count, Art.Emoji.Count);
         Assert.Equal(72, EmojiTable.Count);
+        Assert.Equal(EmojiTable.PackCount, EmojiTable.Packs.Count);
+        Assert.All(EmojiTable.Packs, pack => Assert.Equal(EmojiTable.PerPack, pack.Count));
     }
 
     public static TheoryData<string, int, int> Sizes() => new()
@@ -29,6 +31,7 @@ public class GameArtTests
         { "Button", 320, 112 }, { "Panel", 512, 512 }, { "ChatBubble", 256, 160 }, { "TimerRing", 256, 256 }, { "TimerTrack", 256, 256 }, { "HighlightRing", 128, 128 },
         { "Icon", 128, 128 }, { "Logo", 640, 224 }, { "FortuneWheel", 512, 512 }, { "Crown", 128, 128 },
         { "HomeLock", 128, 128 }, { "Coin", 128, 128 }, { "TurnArrow", 128, 128 },
+        { "Table", 320, 320 }, { "MenuBackground", 540, 960 }, { "GameBackground", 540, 960 }, { "Switch", 128, 64 }, { "Sparkle", 64, 64 },
     };
 
     [Theory]

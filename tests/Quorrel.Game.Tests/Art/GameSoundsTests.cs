@@ -20,6 +20,16 @@ public class GameSoundsTests
     }
 
     [Fact]
+    public void Sounds_fade_in_and_out_so_they_do_not_click()
+    {
+        Assert.All(GameArt.Shared.AllSounds, s =>
+        {
+            Assert.True(MathF.Abs(s.Sound.Samples[0]) < 0.05f, $"{s.Name} starts with a click");
+            Assert.True(MathF.Abs(s.Sound.Samples[^1]) < 0.05f, $"{s.Name} ends with a click");
+        });
+    }
+
+    [Fact]
     public void Pawn_steps_come_in_several_different_variants()
     {
         var steps = GameArt.Shared.Sounds.PawnSteps;

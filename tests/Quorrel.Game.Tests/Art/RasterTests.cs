@@ -70,6 +70,19 @@ public class RasterTests
     }
 
     [Fact]
+    public void A_clip_keeps_a_fill_inside_the_clip_shape()
+    {
+        var canvas = Canvas.Create("c", 40, 40, 40);
+        canvas.Clip = new RoundedRect(0, 0, 20, 40, 0);
+        canvas.Fill(new Circle(20, 20, 15), Red);
+        Assert.Equal(Red, canvas.Target.GetPixel(12, 20));
+        Assert.Equal(0, canvas.Target.GetPixel(28, 20).A);
+        canvas.Clip = null;
+        canvas.Fill(new Circle(20, 20, 15), Red);
+        Assert.Equal(Red, canvas.Target.GetPixel(28, 20));
+    }
+
+    [Fact]
     public void Gradients_run_from_their_start_colour_to_their_end_colour()
     {
         var gradient = new LinearGradient(new Vector2(0, 0), new Vector2(0, 10), Color32.Black, Color32.White);

@@ -12,22 +12,22 @@ public static class AnimalPainter
 
     public static IReadOnlyList<Animal> Animals { get; } =
     [
-        new("Cat", 0xFFA24C, 0xFFE3C2, AnimalEars.Pointy, AnimalMark.Cheeks, 0x6EC6FF),
+        new("Cat", 0xFFA24C, 0xFFE3C2, AnimalEars.Pointy, AnimalMark.None, 0x6EC6FF, AnimalTraits.Whiskers | AnimalTraits.PinkNose | AnimalTraits.Blush),
         new("Dog", 0xC98A55, 0xF5DEC4, AnimalEars.Floppy, AnimalMark.None, 0xFFD166),
         new("Bear", 0xA86B3C, 0xE8C29A, AnimalEars.Round, AnimalMark.None, 0x7EE081),
         new("Panda", 0xFFFFFF, 0xFFFFFF, AnimalEars.Round, AnimalMark.Patches, 0xFF8FB8),
         new("Fox", 0xFF7A2E, 0xFFFFFF, AnimalEars.Pointy, AnimalMark.FaceMask, 0x8FE3C8),
-        new("Rabbit", 0xF2EEF8, 0xFFFFFF, AnimalEars.Long, AnimalMark.Cheeks, 0xB99CFF),
-        new("Frog", 0x6CD66A, 0xB8F0A0, AnimalEars.Bumps, AnimalMark.None, 0xFFB35C),
-        new("Pig", 0xFFB3C7, 0xFFD3DE, AnimalEars.Pointy, AnimalMark.Snout, 0x7CD4FF),
-        new("Owl", 0x9C7357, 0xF3E2C8, AnimalEars.Tufts, AnimalMark.Beak, 0xFFE066),
+        new("Rabbit", 0xF2EEF8, 0xFFFFFF, AnimalEars.Long, AnimalMark.None, 0xB99CFF, AnimalTraits.PinkNose | AnimalTraits.Blush),
+        new("Frog", 0x6CD66A, 0xB8F0A0, AnimalEars.Bumps, AnimalMark.None, 0xFFB35C, AnimalTraits.Blush),
+        new("Pig", 0xFFB3C7, 0xFFD3DE, AnimalEars.Pointy, AnimalMark.PigSnout, 0x7CD4FF),
+        new("Owl", 0x9C7357, 0xF3E2C8, AnimalEars.Tufts, AnimalMark.Beak, 0xFFE066, AnimalTraits.RoundHead),
         new("Lion", 0xFFC94D, 0xFFE7A8, AnimalEars.Round, AnimalMark.Mane, 0xFF7D7D),
         new("Monkey", 0x9A6440, 0xF2CFA6, AnimalEars.Big, AnimalMark.FacePatch, 0x9BE88E),
-        new("Penguin", 0x3B4B7A, 0xFFFFFF, AnimalEars.None, AnimalMark.Beak, 0x86D8FF),
-        new("Koala", 0xA8B0C4, 0xE6E9F2, AnimalEars.Big, AnimalMark.Snout, 0xFFB0D0),
-        new("Mouse", 0xB8BDCC, 0xF1E6EE, AnimalEars.Big, AnimalMark.Cheeks, 0xFFC46B),
+        new("Penguin", 0x3B4B7A, 0xFFFFFF, AnimalEars.None, AnimalMark.Bib, 0x86D8FF, AnimalTraits.RoundHead),
+        new("Koala", 0xA8B0C4, 0xE6E9F2, AnimalEars.Big, AnimalMark.BigNose, 0xFFB0D0),
+        new("Mouse", 0xB8BDCC, 0xF1E6EE, AnimalEars.Big, AnimalMark.None, 0xFFC46B, AnimalTraits.Whiskers | AnimalTraits.PinkNose | AnimalTraits.Blush),
         new("Tiger", 0xFF9A2E, 0xFFF1DE, AnimalEars.Round, AnimalMark.Stripes, 0x7FA8FF),
-        new("Chick", 0xFFD83A, 0xFFE98A, AnimalEars.None, AnimalMark.Tuft, 0xFF9AD0),
+        new("Chick", 0xFFD83A, 0xFFE98A, AnimalEars.None, AnimalMark.Tuft, 0xFF9AD0, AnimalTraits.RoundHead | AnimalTraits.Blush),
     ];
 
     /// <summary>A round-framed avatar: coloured backdrop, white rim, the animal's head.</summary>
@@ -37,13 +37,10 @@ public static class AnimalPainter
         var disc = new Circle(50, 50, 46);
         canvas.Fill(disc.Inflate(3), Color32.White);
         canvas.Fill(disc, new RadialGradient(new Vector2(50, 35), 60, animal.BackdropColour.Lighten(0.45f), animal.BackdropColour.Darken(0.1f)));
-        var inside = new Canvas(new Picture("head", AvatarSize, AvatarSize), 100);
-        Head(inside, animal, new Vector2(50, 56), 1f);
-        // Clip the head to the disc so ears and manes stay inside the frame.
-        var clipped = Canvas.Create("clip", AvatarSize, AvatarSize, 100);
-        clipped.Fill(disc, Color32.White);
-        MaskBy(inside.Target, clipped.Target);
-        canvas.DrawPicture(inside.Target, new Bounds(Vector2.Zero, new Vector2(100)));
+        // Ears and manes stay inside the frame.
+        canvas.Clip = disc;
+        Head(canvas, animal, new Vector2(50, 56), 1f);
+        canvas.Clip = null;
         canvas.Stroke(disc, 1.2f, animal.BackdropColour.Darken(0.3f), 0.5f);
         return canvas.Target;
     }
@@ -54,12 +51,6 @@ public static class AnimalPainter
         var canvas = Canvas.Create(animal.Name, size, size, 100);
         Head(canvas, animal, new Vector2(50, 54), 1.25f);
         return canvas.Target;
-    }
-
-    private static void MaskBy(Picture picture, Picture mask)
-    {
-        for (var i = 3; i < picture.Pixels.Length; i += 4)
-            picture.Pixels[i] = (byte)(picture.Pixels[i] * mask.Pixels[i] / 255);
     }
 
     private static void Head(Canvas canvas, Animal a, Vector2 c, float s)
@@ -106,7 +97,7 @@ public static class AnimalPainter
             canvas.Fill(flaps, fur.Darken(0.35f));
         }
 
-        var head = a.Name == "Owl" || a.Name == "Penguin" || a.Name == "Chick" ? (Shape)new Ellipse(P(0, 2), S(30), S(30)) : new Ellipse(P(0, 2), S(31), S(28));
+        var head = a.Has(AnimalTraits.RoundHead) ? (Shape)new Ellipse(P(0, 2), S(30), S(30)) : new Ellipse(P(0, 2), S(31), S(28));
         canvas.Shadow(head, new Vector2(0, S(2)), S(3), ArtPalette.Shadow);
         Fur(head);
         if (a.Ears == AnimalEars.Floppy)
@@ -130,14 +121,14 @@ public static class AnimalPainter
                 canvas.Fill(Shape.Union(new Ellipse(P(-12, 14), S(15), S(12)), new Ellipse(P(12, 14), S(15), S(12))).ClipTo(head), face); break;
             case AnimalMark.FacePatch:
                 canvas.Fill(Shape.Union(new Circle(P(-10, -1), S(12)), new Circle(P(10, -1), S(12)), new Ellipse(P(0, 12), S(20), S(14))), face); break;
-            case AnimalMark.Beak when a.Name == "Penguin":
+            case AnimalMark.Bib:
                 canvas.Fill(Shape.Union(new Circle(P(-11, 2), S(13)), new Circle(P(11, 2), S(13)), new Ellipse(P(0, 14), S(20), S(14))), face); break;
             case AnimalMark.Beak:
                 canvas.Fill(Shape.Union(new Circle(P(-11, 0), S(12)), new Circle(P(11, 0), S(12))), face); break;
         }
 
         // Eyes: large glossy ones for birds, friendly dots for the rest.
-        var bigEyes = a.Mark == AnimalMark.Beak || a.Ears == AnimalEars.Bumps;
+        var bigEyes = a.Mark is AnimalMark.Beak or AnimalMark.Bib || a.Ears == AnimalEars.Bumps;
         foreach (var side in new[] { -1f, 1f })
         {
             var eye = a.Ears == AnimalEars.Bumps ? P(side * 15, -20) : P(side * 11, 0);
@@ -155,19 +146,19 @@ public static class AnimalPainter
 
         switch (a.Mark)
         {
-            case AnimalMark.Beak:
+            case AnimalMark.Beak or AnimalMark.Bib:
                 var beak = new Polygon(P(-6, 8), P(6, 8), P(0, 17)).Inflate(S(1.5f));
                 canvas.Fill(beak, LinearGradient.Vertical(beak.Bounds, ArtPalette.Orange.Lighten(0.3f), ArtPalette.Orange)); break;
             case AnimalMark.Tuft:
                 var chickBeak = new Polygon(P(-6, 8), P(6, 8), P(0, 15)).Inflate(S(1.5f));
                 canvas.Fill(chickBeak, ArtPalette.Orange);
                 canvas.Fill(Shape.Union(new Ellipse(P(-3, -30), S(3), S(8)).Rotate(-20, P(-3, -30)), new Ellipse(P(3, -31), S(3), S(8)).Rotate(20, P(3, -31))), fur.Darken(0.1f)); break;
-            case AnimalMark.Snout when a.Name == "Pig":
+            case AnimalMark.PigSnout:
                 var snout = new Ellipse(P(0, 12), S(10), S(7));
                 canvas.Fill(snout, fur.Darken(0.12f));
                 canvas.Fill(new Ellipse(P(-3.5f, 12), S(1.8f), S(3)), fur.Darken(0.5f));
                 canvas.Fill(new Ellipse(P(3.5f, 12), S(1.8f), S(3)), fur.Darken(0.5f)); break;
-            case AnimalMark.Snout:
+            case AnimalMark.BigNose:
                 canvas.Fill(new Ellipse(P(0, 10), S(6), S(8)), Color32.FromHex(0x3A3550));
                 canvas.Fill(new Ellipse(P(-2, 6), S(2), S(1.5f)), Color32.White.Fade(0.6f)); break;
             default:
@@ -178,16 +169,16 @@ public static class AnimalPainter
                 }
                 var muzzleOn = a.Mark != AnimalMark.FaceMask;
                 if (muzzleOn) canvas.Fill(new Ellipse(P(0, 13), S(12), S(9)), face);
-                canvas.Fill(new Ellipse(P(0, 9), S(4.5f), S(3.2f)), Color32.FromHex(a.Name is "Cat" or "Rabbit" or "Mouse" ? 0xFF7F9Eu : 0x3A3550u));
+                canvas.Fill(new Ellipse(P(0, 9), S(4.5f), S(3.2f)), Color32.FromHex(a.Has(AnimalTraits.PinkNose) ? 0xFF7F9Eu : 0x3A3550u));
                 canvas.Fill(Shape.Union(new Arc(P(-3.5f, 12), S(3.5f), 0, 160, S(1.6f)), new Arc(P(3.5f, 12), S(3.5f), 20, 160, S(1.6f))), ink);
                 break;
         }
-        if (a.Mark == AnimalMark.Cheeks || a.Ears == AnimalEars.Bumps || a.Name == "Chick")
+        if (a.Has(AnimalTraits.Blush))
         {
             canvas.Fill(new Ellipse(P(-20, 10), S(5), S(3)), ArtPalette.Pink.Fade(0.55f), softness: S(2));
             canvas.Fill(new Ellipse(P(20, 10), S(5), S(3)), ArtPalette.Pink.Fade(0.55f), softness: S(2));
         }
-        if (a.Name == "Cat" || a.Name == "Mouse")
+        if (a.Has(AnimalTraits.Whiskers))
             foreach (var side in new[] { -1f, 1f })
             {
                 canvas.Fill(new Capsule(P(side * 14, 11), P(side * 30, 8), S(1.2f)), ink.Fade(0.6f));

@@ -13,16 +13,16 @@ public static class EmojiPainter
     public static Picture Face(EmojiFace face)
     {
         var canvas = Canvas.Create(face.Name, Size, Size, 100);
-        FaceParts.BehindHead(canvas, face.Extra);
+        ExtrasPainter.BehindHead(canvas, face.Extra);
         var (head, top, bottom) = Head(face.Skin);
         canvas.Shadow(head, new Vector2(0, 3), 4, ArtPalette.Shadow);
         canvas.Fill(head, new RadialGradient(new Vector2(42, 34), 62, new ColourRamp((0f, top.Lighten(0.3f)), (0.5f, top), (1f, bottom))));
         canvas.Stroke(head.Inflate(-0.8f), 1.6f, bottom.Darken(0.3f), 0.45f);
         SkinDetails(canvas, face.Skin, bottom);
-        var ink = face.Skin is FaceSkin.Robot or FaceSkin.Ghost or FaceSkin.Alien ? ArtPalette.Ink : FaceParts.FeatureInk;
-        FaceParts.Eyes(canvas, face.Eyes, ink);
-        FaceParts.Mouth(canvas, face.Mouth, ink);
-        FaceParts.OnTop(canvas, face.Extra, ink);
+        var ink = face.Skin is FaceSkin.Robot or FaceSkin.Ghost or FaceSkin.Alien ? ArtPalette.Ink : FaceColours.FeatureInk;
+        EyesPainter.Paint(canvas, face.Eyes, ink);
+        MouthPainter.Paint(canvas, face.Mouth, ink);
+        ExtrasPainter.OnTop(canvas, face.Extra, ink);
         Gloss.Highlight(canvas, head, 0.35f);
         return canvas.Target;
     }

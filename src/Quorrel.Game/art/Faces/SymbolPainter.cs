@@ -18,10 +18,10 @@ public static class SymbolPainter
         {
             case "ThumbsUp": Thumb(canvas, up: true); break;
             case "ThumbsDown": Thumb(canvas, up: false); break;
-            case "Heart": Glossy(canvas, FaceParts.Heart(new Vector2(50, 50), 80), Color32.FromHex(0xFF3B5C)); break;
+            case "Heart": Glossy(canvas, FaceShapes.Heart(new Vector2(50, 50), 80), Color32.FromHex(0xFF3B5C)); break;
             case "BrokenHeart":
                 var crack = new Polygon(new(50, 20), new(42, 40), new(56, 52), new(44, 68), new(50, 95), new(53, 95), new(48, 68), new(60, 52), new(47, 40), new(54, 20));
-                Glossy(canvas, FaceParts.Heart(new Vector2(50, 50), 80).Minus(crack.Inflate(1.5f)), Color32.FromHex(0xE8344E)); break;
+                Glossy(canvas, FaceShapes.Heart(new Vector2(50, 50), 80).Minus(crack.Inflate(1.5f)), Color32.FromHex(0xE8344E)); break;
             case "Fire":
                 var flame = Shape.Union(new Circle(50, 64, 28), new Polygon(new(23, 60), new(40, 8), new(52, 32), new(62, 14), new(78, 60)).Inflate(3));
                 canvas.Shadow(flame, new Vector2(0, 3), 4, ArtPalette.Shadow);
@@ -68,18 +68,18 @@ public static class SymbolPainter
     private static void Thumb(Canvas canvas, bool up)
     {
         var hand = Shape.Union(
-            new RoundedRect(22, 46, 16, 40, 5),
-            new RoundedRect(38, 44, 44, 42, 12),
-            new Capsule(48, 48, 56, 14, 17));
+            new RoundedRect(32, 46, 12, 40, 4),
+            new RoundedRect(38, 44, 46, 44, 13),
+            new Capsule(50, 48, 57, 18, 19));
         if (!up) hand = hand.Rotate(180, new Vector2(50, 52));
         var skin = Color32.FromHex(0xFFC93C);
         canvas.Shadow(hand, new Vector2(0, 3), 4, ArtPalette.Shadow);
         canvas.Fill(hand, LinearGradient.Vertical(hand.Bounds, skin.Lighten(0.3f), Color32.FromHex(0xFFA41C)));
-        var cuff = new RoundedRect(18, 44, 16, 44, 4);
+        var cuff = new RoundedRect(20, 42, 18, 48, 5);
         canvas.Fill(up ? cuff : cuff.Rotate(180, new Vector2(50, 52)), ArtPalette.Blue);
         foreach (var y in new[] { 56f, 66f, 76f })
         {
-            var line = new Capsule(62, y, 80, y, 2f);
+            var line = new Capsule(64, y + 1, 82, y + 1, 2f);
             canvas.Fill(up ? line : line.Rotate(180, new Vector2(50, 52)), Color32.FromHex(0xD9850F).Fade(0.8f));
         }
         Gloss.Highlight(canvas, hand, 0.35f);

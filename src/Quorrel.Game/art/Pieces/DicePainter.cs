@@ -34,6 +34,18 @@ public static class DicePainter
         return canvas.Target;
     }
 
+    /// <summary>The plate behind a seat's dice, near-white so the table can tint it with the seat's colour.</summary>
+    public static Picture Plate()
+    {
+        var canvas = Canvas.Create("DicePlate", Size, Size, 100);
+        var plate = new RoundedRect(4, 4, 92, 92, 24);
+        canvas.Shadow(plate, new Vector2(0, 3), 4, ArtPalette.Shadow);
+        canvas.Fill(plate, LinearGradient.Vertical(plate.Bounds, Color32.White, Color32.FromHex(0xC8C8C8)));
+        canvas.Stroke(plate.Inflate(-2), 3, Color32.White);
+        canvas.Fill(new RoundedRect(12, 10, 76, 76, 18).Inflate(2), Color32.FromHex(0x9A9A9A).Fade(0.5f), softness: 4);
+        return canvas.Target;
+    }
+
     /// <summary>The grey overlay laid over a dice that cannot be used, shaped exactly like the dice.</summary>
     public static Picture Shade()
     {
@@ -43,28 +55,23 @@ public static class DicePainter
     }
 
     /// <summary>
-    /// The rolling frames: the dice tumbling with motion blur, showing changing faces; play them in order
+    /// The rolling frames: the dice tumbling through the air with a little motion blur; play them in order
     /// and loop.
     /// </summary>
-    public static Picture RollFrame(int frame, IReadOnlyList<Picture> faces)
+    public static Picture RollFrame(int frame)
     {
-        var canvas = Canvas.Create($"DiceRoll{frame + 1}", Size, Size, Size);
-        var face = faces[(frame * 4 + 2) % 6];
-        var angle = 25f + frame * 60f;
-        var squash = 1f - 0.12f * MathF.Abs(MathF.Sin(frame * 1.3f));
-        var transform = Matrix3x2.CreateTranslation(-Size / 2f, -Size / 2f) *
-                        Matrix3x2.CreateScale(0.86f, 0.86f * squash) *
-                        Matrix3x2.CreateRotation(angle * MathF.PI / 180f) *
-                        Matrix3x2.CreateTranslation(Size / 2f, Size / 2f);
-        // Ghost copies at earlier angles read as spin, then a light blur softens the whole frame.
-        for (var ghost = 2; ghost >= 1; ghost--)
-            canvas.DrawPicture(face, Matrix3x2.CreateRotation(-ghost * 0.18f, new Vector2(Size / 2f)) * transform, 0.25f);
-        canvas.DrawPicture(face, transform);
-        BoxBlur.Apply(canvas.Target, 2);
+        var canvas = Canvas.Create($"DiceRoll{frame + 1}", Size, Size, 100);
+        var t = frame / (float)RollFrameCount;
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.6f + t * MathF.Tau, 0.5f + t * MathF.Tau * 2, 0.3f + t * MathF.PI);
+        // The dice hops a little as it turns, which reads as bouncing in place.
+        var hop = MathF.Abs(MathF.Sin(t * MathF.Tau)) * 6f;
+        DiceTumble.Draw(canvas, rotation, new Vector2(50, 45 - hop), 26);
+        BoxBlur.Apply(canvas.Target, 1);
         return canvas.Target;
     }
 
-    private static Vector2[] Pips(int value) => value switch
+    /// <summary>Pip positions of a face on a -1..1 grid.</summary>
+    internal static Vector2[] Pips(int value) => value switch
     {
         1 => [new(0, 0)],
         2 => [new(-1, -1), new(1, 1)],

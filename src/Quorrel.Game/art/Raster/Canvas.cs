@@ -24,6 +24,9 @@ public sealed class Canvas
 
     public Picture Target { get; }
     public float UnitsWide { get; }
+
+    /// <summary>When set, fills only paint inside this shape (with an anti-aliased edge).</summary>
+    public Shape? Clip { get; set; }
     public float UnitsHigh => Target.Height / pixelsPerUnit;
 
     public void Clear(Color32 colour)
@@ -46,6 +49,7 @@ public sealed class Canvas
         var edge = MathF.Max(softness * pixelsPerUnit, 1f);
         var soft = softness > 0;
         var box = shape.Bounds.Inflate(softness);
+        if (Clip is { } clip) box = new Bounds(Vector2.Max(box.Min, clip.Bounds.Min), Vector2.Min(box.Max, clip.Bounds.Max));
         var x0 = Math.Max(0, (int)MathF.Floor(box.Min.X * pixelsPerUnit) - 1);
         var y0 = Math.Max(0, (int)MathF.Floor(box.Min.Y * pixelsPerUnit) - 1);
         var x1 = Math.Min(Target.Width - 1, (int)MathF.Ceiling(box.Max.X * pixelsPerUnit) + 1);
@@ -76,11 +80,17 @@ public sealed class Canvas
             var centreDistance = shape.Distance(centre / pixelsPerUnit) * pixelsPerUnit;
             if (centreDistance > reach) continue;
             var solid = centreDistance < -reach;
+            var clip = Clip;
+            var clipReach = reach - edge + 1f;
+            var clipDistance = clip is null ? float.NegativeInfinity : clip.Distance(centre / pixelsPerUnit) * pixelsPerUnit;
+            if (clipDistance > clipReach) continue;
+            var unclipped = clipDistance < -clipReach;
             for (var y = ty0; y <= ty1; y++)
             for (var x = tx0; x <= tx1; x++)
             {
                 var p = new Vector2((x + 0.5f) / pixelsPerUnit, (y + 0.5f) / pixelsPerUnit);
                 var coverage = solid ? 1f : Coverage(shape.Distance(p) * pixelsPerUnit, edge, soft);
+                if (!unclipped) coverage *= Coverage(clip!.Distance(p) * pixelsPerUnit, 1f, false);
                 if (coverage <= 0f) continue;
                 Blend(x, y, paint.At(p), coverage * opacity);
             }
@@ -136,6 +146,14 @@ public sealed class Canvas
     {
         var pixels = Target.Pixels;
         var i = (y * Target.Width + x) * 4;
+        if (alpha >= 1f && colour.A == 255)
+        {
+            pixels[i] = colour.R;
+            pixels[i + 1] = colour.G;
+            pixels[i + 2] = colour.B;
+            pixels[i + 3] = 255;
+            return;
+        }
         var sa = colour.A / 255f * alpha;
         if (sa <= 0f) return;
         var da = pixels[i + 3] / 255f;

@@ -20,12 +20,15 @@ public sealed class SoundBuilder(float seconds, int seed = 1)
         var phase = 0.0;
         var first = (int)(start * SampleRate);
         var count = (int)(duration * SampleRate);
+        // Exponential sweeps sound even to the ear: the frequency grows by the same factor every sample.
+        var sweep = MathF.Pow(toHz / fromHz, 1f / Math.Max(count, 1));
+        var hz = fromHz;
         for (var i = 0; i < count && first + i < samples.Length; i++)
         {
             var t = i / (float)SampleRate;
-            // Exponential sweeps sound even to the ear; a little vibrato warms held notes.
-            var hz = fromHz * MathF.Pow(toHz / fromHz, t / duration) * (1f + 0.006f * MathF.Sin(2 * MathF.PI * vibratoHz * t));
-            phase += hz / SampleRate;
+            // A little vibrato warms held notes.
+            phase += hz * (1f + 0.006f * MathF.Sin(2 * MathF.PI * vibratoHz * t)) / SampleRate;
+            hz *= sweep;
             samples[first + i] += volume * Envelope(t, duration, attack, decay) * Wave(wave, phase);
         }
         return this;

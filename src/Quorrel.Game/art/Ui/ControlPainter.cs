@@ -73,4 +73,31 @@ public static class ControlPainter
         canvas.Fill(new Circle(new Vector2(50), 45).Outline(7), ArtPalette.Ink.Fade(0.45f));
         return canvas.Target;
     }
+
+    public const int SwitchWidth = 128;
+    public const int SwitchHeight = 64;
+
+    /// <summary>An on/off switch for the settings: green with the knob right when on, grey with it left when off.</summary>
+    public static Picture Switch(bool on)
+    {
+        var canvas = Canvas.Create(on ? "SwitchOn" : "SwitchOff", SwitchWidth, SwitchHeight, 128);
+        var track = new RoundedRect(6, 8, 116, 48, 24);
+        var colour = on ? ArtPalette.Green : Color32.FromHex(0xB3B8C8);
+        canvas.Fill(track, LinearGradient.Vertical(track.Bounds, colour.Darken(0.25f), colour.Lighten(0.1f)));
+        canvas.Stroke(track.Inflate(-1), 2, colour.Darken(0.35f), 0.5f);
+        var knob = new Circle(on ? 94 : 34, 32, 20);
+        canvas.Shadow(knob, new Vector2(0, 3), 4, ArtPalette.Shadow);
+        canvas.Fill(knob, LinearGradient.Vertical(knob.Bounds, Color32.White, Color32.FromHex(0xE4E0EE)));
+        return canvas.Target;
+    }
+
+    /// <summary>A small four-pointed glint for the menu's twinkling decoration.</summary>
+    public static Picture Sparkle()
+    {
+        var canvas = Canvas.Create("Sparkle", 64, 64, 64);
+        var glint = new Polygon(new(32, 2), new(37, 27), new(62, 32), new(37, 37), new(32, 62), new(27, 37), new(2, 32), new(27, 27));
+        canvas.Fill(new Circle(32, 32, 14), ArtPalette.Gold.Fade(0.5f), softness: 10);
+        canvas.Fill(glint, new RadialGradient(new Vector2(32), 30, Color32.White, ArtPalette.Gold.Lighten(0.3f)));
+        return canvas.Target;
+    }
 }

@@ -21,6 +21,8 @@ public static class WheelPainter
     /// <summary>Clockwise angle from the top of the centre of sector i, in degrees.</summary>
     public static float SectorCentreDegrees(int sector, int sectorCount = SectorCount) => 360 / sectorCount * (sector + 1);
 
+    public static Color32 SectorColour(int sector) => SectorColours[sector % SectorColours.Length];
+
     public static Picture Wheel(Picture coin)
     {
         var canvas = Canvas.Create("FortuneWheel", Size, Size, 100);
@@ -34,7 +36,7 @@ public static class WheelPainter
             // Screen angles start at "right"; the top is -90 degrees.
             var mid = SectorCentreDegrees(i) - 90f;
             var wedge = Wedge(centre, 42, mid - half, mid + half);
-            var colour = SectorColours[i % SectorColours.Length];
+            var colour = SectorColour(i);
             canvas.Fill(wedge, new RadialGradient(centre, 42, colour.Lighten(0.35f), colour.Darken(0.1f)));
             var iconAt = centre + Arc.Direction(mid) * 31;
             var iconSize = 11f;
