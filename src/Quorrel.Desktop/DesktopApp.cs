@@ -17,6 +17,8 @@ public static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        // Only the native library's warnings and errors reach the console.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OptionsParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"error: {error}\n\n{OptionsParser.Usage}");
@@ -32,14 +34,25 @@ public static class DesktopApp
         List<AutomationStep>? script = null;
         if (options.AutomateFile is { } scriptFile && !TryLoadScript(scriptFile, out script)) return OptionsParser.UsageExitCode;
 
-        var device = CreateDevice(options);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
-        var hooks = new DesktopHooks(Path.Combine(ProfilePaths.ProfileFolder(options.Profile), "screenshots"), Raylib.SetClipboardText);
-        device.Services.Set<IDeviceServices>(new DesktopDeviceServices(device, hooks, http));
-        GameScenes.RegisterAll(device);
+        Device device;
+        DesktopHooks hooks;
+        GameWindow window;
+        try
+        {
+            device = CreateDevice(options);
+            hooks = new DesktopHooks(Path.Combine(ProfilePaths.ProfileFolder(options.Profile), "screenshots"), Raylib.SetClipboardText);
+            device.Services.Set<IDeviceServices>(new DesktopDeviceServices(device, hooks, http));
+            GameScenes.RegisterAll(device);
+            window = new GameWindow(device, hooks, options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"error: Quorrel could not start: {e.Message}");
+            return 1;
+        }
 
-        var title = options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel";
-        using var window = new GameWindow(device, hooks, title);
+        using var _ = window;
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
         if (options.PlayOffline is { } seats)

@@ -32,7 +32,6 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(UpdateStatisticRequest))]
 [JsonSerializable(typeof(LeaderboardResponse))]
 [JsonSerializable(typeof(FriendsResponse))]
-[JsonSerializable(typeof(RealtimeEnvelope))]
 [JsonSerializable(typeof(AuthenticateRequest))]
 [JsonSerializable(typeof(AuthenticateReply))]
 [JsonSerializable(typeof(EmptyPayload))]

@@ -156,8 +156,17 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.True(device.Log.Contains("not a web address"));
     }
 
+    [Theory]
+    [InlineData("market://details?id=org.other.app", "/store/apps/details?id=org.other.app")]
+    [InlineData("market://details", "/store/apps/details?id=org.quorrel.ludo")]
+    public void StoreLinksOpenTheStoresWebPage(string url, string expectedPath) =>
+        Assert.Equal(DesktopDeviceServices.StoreAddress + expectedPath, DesktopDeviceServices.BrowserAddressOf(url));
+
     [Fact]
-    public void TheStorePageIsAWebAddressOfTheAppIdentifier() =>
-        Assert.Equal($"{DesktopDeviceServices.StoreAddress}/store/apps/details?id=org.quorrel.ludo",
-            DesktopDeviceServices.StorePageOf(services.AppIdentifier));
+    public void WebAddressesGoToTheBrowserUnchanged()
+    {
+        Assert.Equal("https://quorrel.example/privacy", DesktopDeviceServices.BrowserAddressOf("https://quorrel.example/privacy"));
+        Assert.Equal(DesktopDeviceServices.StorePageOf(services.AppIdentifier),
+            DesktopDeviceServices.BrowserAddressOf($"market://details?id={services.AppIdentifier}"));
+    }
 }

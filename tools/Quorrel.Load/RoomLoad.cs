@@ -41,6 +41,8 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
 
         watch.Restart();
         var sockets = new ClientWebSocket[options.Clients];
+        var receivers = new Task[options.Clients];
+        using var stop = new CancellationTokenSource();
         var uri = new UriBuilder(new Uri(options.Server, "v1/rooms")) { Scheme = "ws" }.Uri;
         var run = Guid.NewGuid().ToString("N")[..6];
         // Room creators first, then the three joiners of each room.
@@ -51,11 +53,11 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
                 sockets[i] = await OpenAsync(uri, identities[i], seat == 0
                     ? EnvelopeCodec.Encode(RoomMessageTypes.CreateRoom, 2, new CreateRoomRequest($"{run}-{room}", 4, true, false, null, null), Json.CreateRoomRequest)
                     : EnvelopeCodec.Encode(RoomMessageTypes.JoinRoom, 2, new JoinRoomRequest($"{run}-{room}"), Json.JoinRoomRequest));
+                // Reading at once also answers the server's keep-alive pings while the others connect.
+                receivers[i] = ReceiveLoopAsync(sockets[i], stop.Token);
             });
         Console.WriteLine($"{options.Clients} sockets in {options.Clients / 4} rooms in {watch.Elapsed.TotalSeconds:0.0} s");
 
-        using var stop = new CancellationTokenSource();
-        var receivers = sockets.Select(s => ReceiveLoopAsync(s, stop.Token)).ToArray();
         var cpuBefore = ProcessCpu.Used(options.ServerProcessId);
         watch.Restart();
         var end = Stopwatch.GetTimestamp() + (long)(options.Duration.TotalSeconds * Stopwatch.Frequency);
@@ -95,7 +97,7 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
             var result = await socket.ReceiveAsync(buffer, CancellationToken.None);
             var envelope = EnvelopeCodec.Decode(buffer.AsSpan(0, result.Count));
             if (envelope.Type == "error")
-                throw new InvalidOperationException("The server refused: " + envelope.Payload);
+                throw new InvalidOperationException("The server refused: " + System.Text.Encoding.UTF8.GetString(envelope.Payload.Span));
             if (envelope.Id == id)
                 return;
         }
@@ -110,8 +112,16 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
         while (Stopwatch.GetTimestamp() < end)
         {
             var text = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture) + ";" + index.ToString(CultureInfo.InvariantCulture);
-            await socket.SendAsync(EnvelopeCodec.Encode(RoomMessageTypes.Event, null, RoomEvent.WithText(50, text), Json.RoomEvent),
-                WebSocketMessageType.Text, true, CancellationToken.None);
+            try
+            {
+                await socket.SendAsync(EnvelopeCodec.Encode(RoomMessageTypes.Event, null, RoomEvent.WithText(50, text), Json.RoomEvent),
+                    WebSocketMessageType.Text, true, CancellationToken.None);
+            }
+            catch (WebSocketException)
+            {
+                Interlocked.Increment(ref _errors);
+                return;
+            }
             Interlocked.Increment(ref _sent);
             next += (long)(interval.TotalSeconds * Stopwatch.Frequency);
             var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);

@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ScissorStack scissors = new();
     private double time;
 
+    /// <summary>The fonts shipped beside the executable.</summary>
+    public static string DefaultFontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
     public SceneRenderer(string fontFolder)
     {
         fonts = new FontSet(fontFolder);
@@ -55,7 +58,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var clips = node.GetComponent<ScrollList>() is not null;
         if (clips) scissors.Push(WorldBounds(node, matrix));
-        foreach (var child in node.Children.ToArray()) DrawNode(child, stateTint);
+        // Drawing changes nothing in the tree, so the children can be walked in place.
+        for (var i = 0; i < node.Children.Count; i++) DrawNode(node.Children[i], stateTint);
         if (clips) scissors.Pop();
     }
 

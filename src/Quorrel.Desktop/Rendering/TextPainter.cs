@@ -1,12 +1,22 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorrel.Engine;
 using Raylib_cs;
 
 namespace Quorrel.Desktop.Rendering;
 
-/// <summary>Draws a <see cref="Text"/> in its rectangle: laid out, aligned, optionally outlined.</summary>
+/// <summary>
+/// Draws a <see cref="Text"/> in its rectangle: laid out, aligned, optionally outlined. Layouts are kept per text
+/// until something that shapes them changes, since shrinking to fit measures the text many times.
+/// </summary>
 internal sealed class TextPainter(FontSet fonts)
 {
+    private sealed record LayoutKey(string Value, float FontSize, Vector2 Box, bool Wrap, bool Shrink, int AtlasSize, bool Bold);
+
+    private sealed record CachedLayout(LayoutKey Key, TextBlock Block);
+
+    private readonly ConditionalWeakTable<Text, CachedLayout> layouts = [];
+
     private static readonly Vector2[] OutlineDirections =
         [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
 
@@ -14,8 +24,14 @@ internal sealed class TextPainter(FontSet fonts)
     {
         if (text.Value.Length == 0) return;
         var font = fonts.Pick(text.Bold, text.FontSize * worldScale);
-        var block = TextLayout.Layout(text.Value, text.FontSize, owner.Size, text.Wrap, text.ShrinkToFit,
-            (line, size) => FontSet.Measure(font, line, size));
+        var key = new LayoutKey(text.Value, text.FontSize, owner.Size, text.Wrap, text.ShrinkToFit, font.BaseSize, text.Bold);
+        if (!layouts.TryGetValue(text, out var cached) || cached.Key != key)
+        {
+            cached = new CachedLayout(key, TextLayout.Layout(text.Value, text.FontSize, owner.Size, text.Wrap, text.ShrinkToFit,
+                (line, size) => FontSet.Measure(font, line, size)));
+            layouts.AddOrUpdate(text, cached);
+        }
+        var block = cached.Block;
         var color = text.Color.Multiply(tint);
         DrawBlock(font, block, owner.LocalRectMin, owner.Size, text.Align, text.VerticalAlign, color,
             text.OutlineColor?.Multiply(tint));

@@ -41,11 +41,14 @@ public sealed class DesktopDeviceServices : IDeviceServices
 
     public void OpenUrl(string url)
     {
-        // The store's app links of phones ("market://details?id=...") open the store's web page here.
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "market")
-            url = StorePageOf(System.Web.HttpUtility.ParseQueryString(uri.Query)["id"] ?? AppIdentifier);
-        if (!UrlOpener.TryOpen(url, out var error)) Debug.Log("OpenUrl: " + error);
+        if (!UrlOpener.TryOpen(BrowserAddressOf(url), out var error)) Debug.Log("OpenUrl: " + error);
     }
+
+    /// <summary>The address the browser is given: a phone store's app link ("market://details?id=...") becomes the store's web page.</summary>
+    public static string BrowserAddressOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "market"
+            ? StorePageOf(System.Web.HttpUtility.ParseQueryString(uri.Query)["id"] ?? ApplicationIdentifier)
+            : url;
 
     public void OpenStorePage() => OpenUrl(StorePageOf(AppIdentifier));
 

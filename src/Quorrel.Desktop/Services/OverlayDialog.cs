@@ -42,14 +42,11 @@ internal sealed class OverlayDialog
         return dialog;
     }
 
-    public Text AddText(string name, string value, float top, float height, float fontSize)
-    {
-        var text = Place(name, top, new Vector2(Width - 100, height)).AddComponent(new Text
+    public Text AddText(string name, string value, float top, float height, float fontSize) =>
+        Place(name, top, new Vector2(Width - 100, height)).AddComponent(new Text
         {
             Value = value, FontSize = fontSize, Color = Ink, Wrap = true,
         });
-        return text;
-    }
 
     public Image AddPicture(string name, Picture picture, float top, float height) =>
         Place(name, top, new Vector2(Width - 100, height)).AddComponent(new Image { Picture = picture, PreserveAspect = true });

@@ -26,12 +26,7 @@ public sealed class FrameCaptures
             {
                 saved = save(path);
             }
-            catch (IOException e)
-            {
-                Console.Error.WriteLine($"screenshot {path} could not be written: {e.Message}");
-                saved = false;
-            }
-            catch (UnauthorizedAccessException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"screenshot {path} could not be written: {e.Message}");
                 saved = false;

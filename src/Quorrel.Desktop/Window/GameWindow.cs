@@ -30,7 +30,7 @@ public sealed class GameWindow : IDisposable
     {
         this.device = device;
         this.hooks = hooks;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!DisplayCheck.IsAvailable(out var problem)) throw new InvalidOperationException(problem);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL 3.3?).");
@@ -41,7 +41,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(60);
 
         canvas = new CanvasTarget(device.CanvasSize);
-        renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        renderer = new SceneRenderer(SceneRenderer.DefaultFontFolder);
         audio = RaylibAudioBackend.TryOpen();
         device.Audio.Backend = audio;
         if (audio is not null) audio.SetMasterVolume(device.Audio.MasterVolume);

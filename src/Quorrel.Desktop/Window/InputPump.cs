@@ -27,12 +27,19 @@ internal sealed class InputPump
         var typed = new StringBuilder();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.V)) typed.Append(Raylib.GetClipboardText_());
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V)) typed.Append(ClipboardText());
         if (typed.Length > 0) input.TypeText(typed.ToString());
 
         if (PressedOrRepeated(KeyboardKey.Backspace)) input.Press(Key.Backspace);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Press(Key.Enter);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.Press(Key.Tab);
+    }
+
+    /// <summary>The clipboard's text; empty when it holds none (raylib then gives no string at all).</summary>
+    private static unsafe string ClipboardText()
+    {
+        var text = Raylib.GetClipboardText();
+        return System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
     }
 
     private static bool PressedOrRepeated(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);

@@ -3,34 +3,35 @@ using Quorrel.Engine;
 
 namespace Quorrel.Game.Scenes;
 
-/// <summary>A row of coloured dots that bounce one after another while something loads.</summary>
-public sealed class LoadingIndicator(IReadOnlyList<Color32> colors) : Component
+/// <summary>A row of pictures (the four pawns) that hop one after another while something loads.</summary>
+public sealed class LoadingIndicator(IReadOnlyList<Picture> pictures) : Component
 {
-    private const float BouncesPerSecond = 1.4f;
-    private const float BounceHeight = 28f;
-    private readonly List<ScreenObject> dots = [];
+    private const float HopsPerSecond = 1.4f;
+    private const float HopHeight = 36f;
+    private readonly List<ScreenObject> hoppers = [];
 
     protected override void Awake()
     {
-        for (var i = 0; i < colors.Count; i++)
+        var width = Owner.Size.X / pictures.Count;
+        for (var i = 0; i < pictures.Count; i++)
         {
-            var dot = Owner.AddChild("Dot" + i);
-            dot.Size = new Vector2(56, 56);
-            dot.Anchor = new Vector2((i + 0.5f) / colors.Count, 0.5f);
-            dot.AddComponent(new Panel { Color = colors[i], CornerRadius = 28 });
-            dots.Add(dot);
+            var hopper = Owner.AddChild("Hopper" + i);
+            hopper.Size = new Vector2(width * 0.8f, Owner.Size.Y * 0.8f);
+            hopper.Anchor = new Vector2((i + 0.5f) / pictures.Count, 1f);
+            hopper.Pivot = new Vector2(0.5f, 1f);
+            hopper.AddComponent(new Image { Picture = pictures[i], PreserveAspect = true });
+            hoppers.Add(hopper);
         }
     }
 
     protected override void Update()
     {
         var time = (float)Device.Time.UnscaledTime;
-        for (var i = 0; i < dots.Count; i++)
+        for (var i = 0; i < hoppers.Count; i++)
         {
-            var phase = ((time * BouncesPerSecond - i * 0.18f) % 1f + 1f) % 1f;
+            var phase = ((time * HopsPerSecond - i * 0.18f) % 1f + 1f) % 1f;
             var lift = phase < 0.5f ? MathF.Sin(phase * 2 * MathF.PI) : 0f;
-            dots[i].LocalPosition = new Vector2(0, -lift * BounceHeight);
-            dots[i].Scale = new Vector2(1f + 0.15f * lift);
+            hoppers[i].LocalPosition = new Vector2(0, -lift * HopHeight);
         }
     }
 }

@@ -23,31 +23,65 @@ public static class EnvelopeCodec
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads an envelope; throws <see cref="ProtocolException"/> when it is not one.</summary>
+    /// <summary>Reads an envelope; throws <see cref="ProtocolException"/> when it is not one. The payload bytes are copied.</summary>
     public static RealtimeEnvelope Decode(ReadOnlySpan<byte> utf8Json)
     {
-        RealtimeEnvelope? envelope;
         try
         {
-            envelope = JsonSerializer.Deserialize(utf8Json, ProtocolJsonContext.Default.RealtimeEnvelope);
+            var reader = new Utf8JsonReader(utf8Json);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                throw Invalid();
+            long? id = null;
+            string? type = null;
+            var payload = ReadOnlyMemory<byte>.Empty;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals("id"u8))
+                {
+                    reader.Read();
+                    id = reader.TokenType switch
+                    {
+                        JsonTokenType.Null => null,
+                        JsonTokenType.Number when reader.TryGetInt64(out var value) => value,
+                        _ => throw new ProtocolException(ErrorCodes.InvalidMessage, "\"id\" must be an integer."),
+                    };
+                }
+                else if (reader.ValueTextEquals("type"u8))
+                {
+                    reader.Read();
+                    type = reader.TokenType == JsonTokenType.String ? reader.GetString() : throw new ProtocolException(ErrorCodes.InvalidMessage, "\"type\" must be a string.");
+                }
+                else if (reader.ValueTextEquals("payload"u8))
+                {
+                    reader.Read();
+                    var start = (int)reader.TokenStartIndex;
+                    reader.Skip();
+                    payload = utf8Json[start..(int)reader.BytesConsumed].ToArray();
+                }
+                else
+                {
+                    reader.Read();
+                    reader.Skip();
+                }
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+                throw Invalid();
+            return string.IsNullOrEmpty(type) ? throw Invalid() : new RealtimeEnvelope(id, type, payload);
         }
         catch (JsonException e)
         {
             throw new ProtocolException(ErrorCodes.InvalidMessage, "The message is not valid JSON: " + e.Message);
         }
-        if (envelope is null || string.IsNullOrEmpty(envelope.Type))
-            throw new ProtocolException(ErrorCodes.InvalidMessage, "A message must be a JSON object with a \"type\".");
-        return envelope;
     }
 
-    /// <summary>Reads the payload as <typeparamref name="T"/>; a missing payload reads as an empty object.</summary>
+    /// <summary>Reads the payload as <typeparamref name="T"/>; a missing or null payload reads as an empty object.</summary>
     public static T ReadPayload<T>(RealtimeEnvelope envelope, JsonTypeInfo<T> payloadInfo)
     {
         try
         {
-            var payload = envelope.Payload is { ValueKind: not JsonValueKind.Null } element
-                ? element.Deserialize(payloadInfo)
-                : JsonSerializer.Deserialize("{}"u8, payloadInfo);
+            var payload = envelope.Payload.IsEmpty || envelope.Payload.Span.SequenceEqual("null"u8)
+                ? JsonSerializer.Deserialize("{}"u8, payloadInfo)
+                : JsonSerializer.Deserialize(envelope.Payload.Span, payloadInfo);
             return payload ?? throw new ProtocolException(ErrorCodes.InvalidMessage, $"\"{envelope.Type}\" needs a payload.");
         }
         catch (JsonException e)
@@ -55,4 +89,6 @@ public static class EnvelopeCodec
             throw new ProtocolException(ErrorCodes.InvalidMessage, $"Invalid payload of \"{envelope.Type}\": {e.Message}");
         }
     }
+
+    private static ProtocolException Invalid() => new(ErrorCodes.InvalidMessage, "A message must be a JSON object with a \"type\".");
 }

@@ -56,6 +56,8 @@ public static class QuorrelServer
         AddServices(builder.Services, settings);
 
         var app = builder.Build();
+        // Open and migrate the database now, so a broken data folder stops the start rather than the first request.
+        app.Services.GetRequiredService<IStore>();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseWebSockets();
@@ -90,7 +92,7 @@ public static class QuorrelServer
         var clock = TimeProvider.System;
         services.AddSingleton(settings);
         services.AddSingleton(clock);
-        services.AddSingleton<IStore>(new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName)));
+        services.AddSingleton<IStore>(_ => new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName)));
         services.AddSingleton(sp => new TokenSigner(
             ServerSecret.Load(settings.SigningKey, settings.DataDirectory), clock));
         services.AddSingleton(new PasswordHasher(settings.PasswordIterations));

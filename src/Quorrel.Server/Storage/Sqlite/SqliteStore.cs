@@ -4,13 +4,14 @@ namespace Quorrel.Server.Storage.Sqlite;
 
 /// <summary>
 /// The SQLite store: one database file in WAL mode, every write in a transaction, every value a parameter.
-/// WAL with synchronous=NORMAL keeps every committed transaction through a process crash or restart.
+/// WAL with synchronous=NORMAL keeps every committed transaction through a process crash or restart;
+/// writes go through <see cref="SqliteWriteQueue"/>, reads use pooled connections of their own.
 /// </summary>
-public sealed class SqliteStore : IStore
+public sealed class SqliteStore : IStore, IAsyncDisposable
 {
     private const string AccountColumns = "id, title_id, custom_id, email, password_hash, social_id, display_name, created_at";
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly SqliteWriteQueue _writes;
 
     public SqliteStore(string databasePath)
     {
@@ -26,7 +27,10 @@ public sealed class SqliteStore : IStore
         connection.Open();
         Execute(connection, "PRAGMA journal_mode = WAL;");
         SqliteMigrator.Migrate(connection);
+        _writes = new SqliteWriteQueue(_connectionString);
     }
+
+    public ValueTask DisposeAsync() => _writes.DisposeAsync();
 
     public Task<AccountRecord?> GetAccountAsync(string accountId) =>
         QueryAccountAsync($"SELECT {AccountColumns} FROM accounts WHERE id = $a", ("$a", accountId));
@@ -40,13 +44,11 @@ public sealed class SqliteStore : IStore
     public Task<AccountRecord?> FindAccountBySocialIdAsync(string titleId, string socialId) =>
         QueryAccountAsync($"SELECT {AccountColumns} FROM accounts WHERE title_id = $t AND social_id = $s", ("$t", titleId), ("$s", socialId));
 
-    public async Task<bool> TryCreateAccountAsync(AccountRecord account)
+    public Task<bool> TryCreateAccountAsync(AccountRecord account) => WriteAsync(async (connection, transaction) =>
     {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
         try
         {
-            await ExecuteAsync(connection, null,
+            await ExecuteAsync(connection, transaction,
                 $"INSERT INTO accounts ({AccountColumns}) VALUES ($id, $t, $c, $e, $p, $s, $d, $at)",
                 ("$id", account.Id), ("$t", account.TitleId), ("$c", account.CustomId), ("$e", account.Email),
                 ("$p", account.PasswordHash), ("$s", account.SocialId), ("$d", account.DisplayName),
@@ -57,27 +59,16 @@ public sealed class SqliteStore : IStore
         {
             return false;
         }
-    }
+    });
 
-    public async Task SetPasswordHashAsync(string accountId, string passwordHash)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null, "UPDATE accounts SET password_hash = $p WHERE id = $a", ("$p", passwordHash), ("$a", accountId));
-    }
+    public Task SetPasswordHashAsync(string accountId, string passwordHash) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction, "UPDATE accounts SET password_hash = $p WHERE id = $a", ("$p", passwordHash), ("$a", accountId)));
 
-    public async Task SetDisplayNameAsync(string accountId, string displayName)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null, "UPDATE accounts SET display_name = $d WHERE id = $a", ("$d", displayName), ("$a", accountId));
-    }
+    public Task SetDisplayNameAsync(string accountId, string displayName) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction, "UPDATE accounts SET display_name = $d WHERE id = $a", ("$d", displayName), ("$a", accountId)));
 
-    public async Task<LinkSocialOutcome> LinkSocialIdAsync(string accountId, string titleId, string socialId, bool takeOver)
+    public Task<LinkSocialOutcome> LinkSocialIdAsync(string accountId, string titleId, string socialId, bool takeOver) => WriteAsync(async (connection, transaction) =>
     {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         var holder = await ScalarAsync(connection, transaction,
             "SELECT id FROM accounts WHERE title_id = $t AND social_id = $s", ("$t", titleId), ("$s", socialId)) as string;
         if (holder is not null && holder != accountId)
@@ -87,35 +78,26 @@ public sealed class SqliteStore : IStore
             await ExecuteAsync(connection, transaction, "UPDATE accounts SET social_id = NULL WHERE id = $h", ("$h", holder));
         }
         await ExecuteAsync(connection, transaction, "UPDATE accounts SET social_id = $s WHERE id = $a", ("$s", socialId), ("$a", accountId));
-        await transaction.CommitAsync();
         return LinkSocialOutcome.Linked;
-    }
+    });
 
-    public async Task RevokeSessionAsync(string sessionId, DateTimeOffset expiresAt)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null,
+    public Task RevokeSessionAsync(string sessionId, DateTimeOffset expiresAt) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction,
             "INSERT OR IGNORE INTO revoked_sessions (session_id, expires_at) VALUES ($s, $e)",
-            ("$s", sessionId), ("$e", expiresAt.ToUnixTimeMilliseconds()));
-    }
+            ("$s", sessionId), ("$e", expiresAt.ToUnixTimeMilliseconds())));
 
     public async Task<IReadOnlyList<string>> GetRevokedSessionsAsync(DateTimeOffset now)
     {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null, "DELETE FROM revoked_sessions WHERE expires_at < $n", ("$n", now.ToUnixTimeMilliseconds()));
+        await WriteAsync((connection, transaction) =>
+            ExecuteAsync(connection, transaction, "DELETE FROM revoked_sessions WHERE expires_at < $n", ("$n", now.ToUnixTimeMilliseconds())));
+        await using var connection = await OpenAsync();
         return await QueryAsync(connection, "SELECT session_id FROM revoked_sessions", r => r.GetString(0));
     }
 
-    public async Task SetSessionsNotBeforeAsync(string accountId, DateTimeOffset notBefore)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null,
+    public Task SetSessionsNotBeforeAsync(string accountId, DateTimeOffset notBefore) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction,
             "INSERT INTO sessions_not_before (account_id, not_before) VALUES ($a, $n) ON CONFLICT (account_id) DO UPDATE SET not_before = excluded.not_before",
-            ("$a", accountId), ("$n", notBefore.ToUnixTimeMilliseconds()));
-    }
+            ("$a", accountId), ("$n", notBefore.ToUnixTimeMilliseconds())));
 
     public async Task<IReadOnlyDictionary<string, DateTimeOffset>> GetSessionsNotBeforeAsync()
     {
@@ -125,32 +107,20 @@ public sealed class SqliteStore : IStore
         return rows.ToDictionary(r => r.Item1, r => r.Item2);
     }
 
-    public async Task CreatePasswordResetAsync(string tokenHash, string accountId, DateTimeOffset expiresAt)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null,
+    public Task CreatePasswordResetAsync(string tokenHash, string accountId, DateTimeOffset expiresAt) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction,
             "INSERT INTO password_resets (token_hash, account_id, expires_at) VALUES ($h, $a, $e)",
-            ("$h", tokenHash), ("$a", accountId), ("$e", expiresAt.ToUnixTimeMilliseconds()));
-    }
+            ("$h", tokenHash), ("$a", accountId), ("$e", expiresAt.ToUnixTimeMilliseconds())));
 
-    public async Task<string?> ConsumePasswordResetAsync(string tokenHash, DateTimeOffset now)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        return await ScalarAsync(connection, null,
+    public Task<string?> ConsumePasswordResetAsync(string tokenHash, DateTimeOffset now) => WriteAsync(async (connection, transaction) =>
+        await ScalarAsync(connection, transaction,
             "UPDATE password_resets SET used = 1 WHERE token_hash = $h AND used = 0 AND expires_at >= $n RETURNING account_id",
-            ("$h", tokenHash), ("$n", now.ToUnixTimeMilliseconds())) as string;
-    }
+            ("$h", tokenHash), ("$n", now.ToUnixTimeMilliseconds())) as string);
 
-    public async Task AddMailAsync(MailRecord mail)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null,
+    public Task AddMailAsync(MailRecord mail) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction,
             "INSERT INTO outbox (recipient, subject, body, file_name, created_at) VALUES ($r, $s, $b, $f, $c)",
-            ("$r", mail.Recipient), ("$s", mail.Subject), ("$b", mail.Body), ("$f", mail.FileName), ("$c", mail.CreatedAt.ToUnixTimeMilliseconds()));
-    }
+            ("$r", mail.Recipient), ("$s", mail.Subject), ("$b", mail.Body), ("$f", mail.FileName), ("$c", mail.CreatedAt.ToUnixTimeMilliseconds())));
 
     public async Task<IReadOnlyDictionary<string, string>> GetUserDataAsync(string accountId, bool includePrivate)
     {
@@ -163,46 +133,38 @@ public sealed class SqliteStore : IStore
         return rows.ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal);
     }
 
-    public async Task<bool> UpdateUserDataAsync(string accountId, IReadOnlyDictionary<string, string> data, bool publicRead, int maxKeys)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        await using (var command = connection.CreateCommand())
+    public Task<bool> UpdateUserDataAsync(string accountId, IReadOnlyDictionary<string, string> data, bool publicRead, int maxKeys) =>
+        WriteAsync(async (connection, transaction) =>
         {
-            command.Transaction = transaction;
-            command.CommandText =
-                "INSERT INTO user_data (account_id, key, value, public, updated_at) VALUES ($a, $k, $v, $p, $u) " +
-                "ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, public = excluded.public, updated_at = excluded.updated_at";
-            command.Parameters.AddWithValue("$a", accountId);
-            var key = command.Parameters.Add("$k", SqliteType.Text);
-            var value = command.Parameters.Add("$v", SqliteType.Text);
-            command.Parameters.AddWithValue("$p", publicRead ? 1 : 0);
-            command.Parameters.AddWithValue("$u", now);
-            foreach (var (k, v) in data)
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            await using (var command = connection.CreateCommand())
             {
-                key.Value = k;
-                value.Value = v;
-                await command.ExecuteNonQueryAsync();
+                command.Transaction = transaction;
+                command.CommandText =
+                    "INSERT INTO user_data (account_id, key, value, public, updated_at) VALUES ($a, $k, $v, $p, $u) " +
+                    "ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, public = excluded.public, updated_at = excluded.updated_at";
+                command.Parameters.AddWithValue("$a", accountId);
+                var key = command.Parameters.Add("$k", SqliteType.Text);
+                var value = command.Parameters.Add("$v", SqliteType.Text);
+                command.Parameters.AddWithValue("$p", publicRead ? 1 : 0);
+                command.Parameters.AddWithValue("$u", now);
+                foreach (var (k, v) in data)
+                {
+                    key.Value = k;
+                    value.Value = v;
+                    await command.ExecuteNonQueryAsync();
+                }
             }
-        }
-        var count = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COUNT(*) FROM user_data WHERE account_id = $a", ("$a", accountId)));
-        if (count > maxKeys)
-            return false; // disposing the transaction rolls it back
-        await transaction.CommitAsync();
-        return true;
-    }
+            var count = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COUNT(*) FROM user_data WHERE account_id = $a", ("$a", accountId)));
+            // Over the limit the whole write is undone.
+            return count > maxKeys ? throw new RefusedWrite<bool>(false) : true;
+        });
 
-    public async Task SetStatisticAsync(string accountId, string name, int value)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null,
+    public Task SetStatisticAsync(string accountId, string name, int value) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction,
             "INSERT INTO statistics (account_id, name, value, updated_at) VALUES ($a, $n, $v, $u) " +
             "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at",
-            ("$a", accountId), ("$n", name), ("$v", value), ("$u", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-    }
+            ("$a", accountId), ("$n", name), ("$v", value), ("$u", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())));
 
     public async Task<IReadOnlyList<LeaderboardRow>> GetLeaderboardAsync(string name, int start, int count)
     {
@@ -224,21 +186,13 @@ public sealed class SqliteStore : IStore
         return position is null ? null : Convert.ToInt32(position);
     }
 
-    public async Task AddFriendAsync(string accountId, string friendId)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await ExecuteAsync(connection, null,
+    public Task AddFriendAsync(string accountId, string friendId) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction,
             "INSERT OR IGNORE INTO friends (account_id, friend_id, created_at) VALUES ($a, $f, $c)",
-            ("$a", accountId), ("$f", friendId), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-    }
+            ("$a", accountId), ("$f", friendId), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())));
 
-    public async Task<bool> RemoveFriendAsync(string accountId, string friendId)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        return await ExecuteAsync(connection, null, "DELETE FROM friends WHERE account_id = $a AND friend_id = $f", ("$a", accountId), ("$f", friendId)) > 0;
-    }
+    public Task<bool> RemoveFriendAsync(string accountId, string friendId) => WriteAsync(async (connection, transaction) =>
+        await ExecuteAsync(connection, transaction, "DELETE FROM friends WHERE account_id = $a AND friend_id = $f", ("$a", accountId), ("$f", friendId)) > 0);
 
     public async Task<IReadOnlyList<FriendRecord>> GetFriendsAsync(string accountId)
     {
@@ -259,13 +213,11 @@ public sealed class SqliteStore : IStore
             ReadFriend, ("$t", titleId), ("$ids", System.Text.Json.JsonSerializer.Serialize(socialIds, StoreJsonContext.Default.IReadOnlyListString)));
     }
 
-    public async Task<bool> TryCreateSocialUserAsync(SocialUserRecord user)
+    public Task<bool> TryCreateSocialUserAsync(SocialUserRecord user) => WriteAsync(async (connection, transaction) =>
     {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
         try
         {
-            await ExecuteAsync(connection, null,
+            await ExecuteAsync(connection, transaction,
                 "INSERT INTO social_users (id, name, password_hash, created_at) VALUES ($i, $n, $p, $c)",
                 ("$i", user.Id), ("$n", user.Name), ("$p", user.PasswordHash), ("$c", user.CreatedAt.ToUnixTimeMilliseconds()));
             return true;
@@ -274,7 +226,7 @@ public sealed class SqliteStore : IStore
         {
             return false;
         }
-    }
+    });
 
     public Task<SocialUserRecord?> GetSocialUserAsync(string userId) =>
         QuerySocialUserAsync("SELECT id, name, password_hash, created_at FROM social_users WHERE id = $v", userId);
@@ -282,16 +234,12 @@ public sealed class SqliteStore : IStore
     public Task<SocialUserRecord?> FindSocialUserByNameAsync(string name) =>
         QuerySocialUserAsync("SELECT id, name, password_hash, created_at FROM social_users WHERE name = $v", name);
 
-    public async Task AddSocialFriendshipAsync(string userId, string friendId)
+    public Task AddSocialFriendshipAsync(string userId, string friendId) => WriteAsync(async (connection, transaction) =>
     {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         const string insert = "INSERT OR IGNORE INTO social_friends (user_id, friend_id) VALUES ($a, $b)";
         await ExecuteAsync(connection, transaction, insert, ("$a", userId), ("$b", friendId));
-        await ExecuteAsync(connection, transaction, insert, ("$a", friendId), ("$b", userId));
-        await transaction.CommitAsync();
-    }
+        return await ExecuteAsync(connection, transaction, insert, ("$a", friendId), ("$b", userId));
+    });
 
     public async Task<IReadOnlyList<SocialUserRecord>> GetSocialFriendsAsync(string userId)
     {
@@ -307,11 +255,8 @@ public sealed class SqliteStore : IStore
         return await ScalarAsync(connection, null, "SELECT 1 FROM accounts WHERE social_id = $s LIMIT 1", ("$s", socialId)) is not null;
     }
 
-    public async Task<long> AddSocialAppRequestAsync(string fromId, IReadOnlyList<string> toIds, string message)
+    public Task<long> AddSocialAppRequestAsync(string fromId, IReadOnlyList<string> toIds, string message) => WriteAsync(async (connection, transaction) =>
     {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         long first = 0;
         foreach (var to in toIds)
         {
@@ -320,55 +265,21 @@ public sealed class SqliteStore : IStore
                 ("$f", fromId), ("$t", to), ("$m", message), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))!;
             first = first == 0 ? id : first;
         }
-        await transaction.CommitAsync();
         return first;
-    }
+    });
 
-    public async Task<long> AddSocialPostAsync(string userId, string link, string? quote)
-    {
-        await using var writer = await OpenWriterAsync();
-        var connection = writer.Connection;
-        return (long)(await ScalarAsync(connection, null,
+    public Task<long> AddSocialPostAsync(string userId, string link, string? quote) => WriteAsync(async (connection, transaction) =>
+        (long)(await ScalarAsync(connection, transaction,
             "INSERT INTO social_posts (user_id, link, quote, created_at) VALUES ($u, $l, $q, $c) RETURNING id",
-            ("$u", userId), ("$l", link), ("$q", quote), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))!;
-    }
+            ("$u", userId), ("$l", link), ("$q", quote), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))!);
+
+    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) => _writes.Enqueue(work);
 
     private async Task<SqliteConnection> OpenAsync()
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
         return connection;
-    }
-
-    /// <summary>
-    /// A connection for writing. SQLite has one writer at a time; queueing writers here instead of letting them
-    /// collide on the file lock avoids its busy-wait back-off, which costs far more than the wait.
-    /// </summary>
-    private async Task<Writer> OpenWriterAsync()
-    {
-        await _writeGate.WaitAsync();
-        try
-        {
-            var connection = await OpenAsync();
-            Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
-            return new Writer(connection, _writeGate);
-        }
-        catch
-        {
-            _writeGate.Release();
-            throw;
-        }
-    }
-
-    private sealed class Writer(SqliteConnection connection, SemaphoreSlim gate) : IAsyncDisposable
-    {
-        public SqliteConnection Connection { get; } = connection;
-
-        public async ValueTask DisposeAsync()
-        {
-            await Connection.DisposeAsync();
-            gate.Release();
-        }
     }
 
     private async Task<AccountRecord?> QueryAccountAsync(string sql, params (string, object?)[] parameters)

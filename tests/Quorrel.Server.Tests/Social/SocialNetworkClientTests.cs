@@ -1,0 +1,69 @@
+using System.Text.Json;
+using Quorrel.Client.Social;
+using Quorrel.Game.Platform;
+using Quorrel.Server.Tests.Support;
+
+namespace Quorrel.Server.Tests.Social;
+
+public sealed class SocialNetworkClientTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private MainLoop _loop = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync();
+        _loop = new MainLoop();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _loop.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    private sealed class MemoryCredentials : ISecureCredentialStore
+    {
+        private readonly Dictionary<string, string> _values = [];
+        public string? Get(string key) => _values.GetValueOrDefault(key);
+        public void Set(string key, string value) => _values[key] = value;
+        public void Delete(string key) => _values.Remove(key);
+    }
+
+    private static Task<T> Callback<T>(Action<Action<T>> call)
+    {
+        var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        call(value => result.TrySetResult(value));
+        return result.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
+    public async Task Login_through_the_dialog_answers_the_graph_requests_and_is_resumed_by_the_next_run()
+    {
+        var credentials = new MemoryCredentials();
+        var name = "ann" + Guid.NewGuid().ToString("N")[..8];
+        SocialLoginAnswer? answer = new(name, "secret1", CreateAccount: true);
+        var client = new SocialNetworkClient(_server.BaseAddress, _loop.Post, credentials, reply => reply(answer));
+
+        await Callback<bool>(done => client.Init(() => done(true), _ => { }));
+        Assert.False(client.IsLoggedIn);
+        Assert.True((await Callback<SocialLoginResult>(done => client.LogInWithReadPermissions(["public_profile", "email"], done))) is { Cancelled: false, Error: null });
+
+        var me = await Callback<SocialGraphResult>(done => client.GraphRequest("me?fields=name", done));
+        Assert.Equal(name, JsonDocument.Parse(me.RawResult!).RootElement.GetProperty("name").GetString());
+        var picture = await Callback<SocialGraphResult>(done => client.GraphRequest("/me?fields=picture.width(200).height(200)", done));
+        var url = JsonDocument.Parse(picture.RawResult!).RootElement.GetProperty("picture").GetProperty("data").GetProperty("url").GetString()!;
+        using var http = new HttpClient();
+        var png = await http.GetByteArrayAsync(url);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        Assert.NotNull((await Callback<SocialShareResult>(done => client.ShareLink("https://example.com/won", "I won", "", null, done))).PostId);
+
+        var resumed = new SocialNetworkClient(_server.BaseAddress, _loop.Post, credentials, reply => reply(null));
+        await Callback<bool>(done => resumed.Init(() => done(true), _ => { }));
+        Assert.Equal((client.CurrentAccessToken!.UserId, client.CurrentAccessToken.TokenString), (resumed.CurrentAccessToken!.UserId, resumed.CurrentAccessToken.TokenString));
+
+        answer = null;
+        var cancelled = new SocialNetworkClient(_server.BaseAddress, _loop.Post, new MemoryCredentials(), reply => reply(answer));
+        Assert.True((await Callback<SocialLoginResult>(done => cancelled.LogInWithReadPermissions(["public_profile"], done))).Cancelled);
+    }
+}
