@@ -63,11 +63,13 @@ public static class OfflineTable
         state.payoutCoins = bet;
         state.nameMy ??= device.Preferences.GetString(PreferenceKeys.GuestPlayerName, "You");
         state.avatarMy ??= avatars[0];
+        // Bots take any picture but the last, as at online tables, and not the local player's own.
+        var botAvatars = avatars.Take(avatars.Count - 1).Where(a => a != state.avatarMy).ToList();
         for (var slot = 0; slot < players - 1; slot++)
         {
             state.opponentsIDs[slot] = PlayerObject.BotIdMarker + slot;
             state.opponentsNames[slot] = "Guest" + random.Range(100000, 999999).ToString(CultureInfo.InvariantCulture);
-            state.opponentsAvatars[slot] = avatars[random.Range(0, avatars.Count - 1)];
+            state.opponentsAvatars[slot] = botAvatars[random.Range(0, botAvatars.Count)];
         }
         var botMoves = BotMoveList.Generate(random, state.playerTime);
         state.botDiceValues = [.. botMoves.botDiceValues];
