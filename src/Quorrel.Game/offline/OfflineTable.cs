@@ -30,10 +30,18 @@ public static class OfflineTable
             return $"Not enough coins: the bet is {bet} and the balance {state.myPlayerData.GetCoins()}.";
 
         var localId = device.Services.TryGet<IGameBackend>()?.AccountId ?? LocalGuestId(device);
+        // The table plays in the device's own relay; the room service the device had comes back when it is left.
+        var previous = device.Services.TryGet<IRoomService>();
         var room = new InProcessRoomService(new InProcessRoomNetwork(), device);
         device.Services.Set<IRoomService>(room);
         room.ConnectedToMaster += () => room.CreateRoom(RoomName, new RoomOptions(1, false, false, new Dictionary<string, object>(), []));
         room.JoinedRoom += () => SeatAndLoad(device, players, mode, bet);
+        room.LeftRoom += () =>
+        {
+            room.Disconnect();
+            if (previous is null) device.Services.Remove<IRoomService>();
+            else device.Services.Set(previous);
+        };
         room.Connect(new ServiceConnectSettings(StaticStrings.RoomServiceAppID, RoomServiceVersion, "local"),
             new ServiceAuthentication(localId, "offline"));
         return null;
