@@ -18,8 +18,12 @@ public sealed class ServerConnection : IDisposable
     /// <summary>The registered clients, once ready.</summary>
     public OnlineServices? Services { get; private set; }
 
-    /// <summary>Connects <paramref name="device"/> to <paramref name="server"/>, or to an embedded server when it is null.</summary>
-    public static ServerConnection Open(Device device, Uri? server, Action<OnlineServices> onReady, Action<string> onFailed)
+    /// <summary>
+    /// Connects <paramref name="device"/> to <paramref name="server"/>, or, when it is null, to an embedded server
+    /// keeping its data in <paramref name="embeddedDataFolder"/> (the user's data folder by default).
+    /// </summary>
+    public static ServerConnection Open(Device device, Uri? server, Action<OnlineServices> onReady, Action<string> onFailed,
+        string? embeddedDataFolder = null)
     {
         if (server is not null)
         {
@@ -27,7 +31,7 @@ public sealed class ServerConnection : IDisposable
             device.Post(() => onReady(given.Services = OnlineServices.Register(device, server)));
             return given;
         }
-        var dataFolder = EmbeddedServer.DataFolder;
+        var dataFolder = embeddedDataFolder ?? EmbeddedServer.DataFolder;
         var connection = new ServerConnection(Task.Run(() => EmbeddedServer.StartAsync(dataFolder)));
         connection.embedded!.ContinueWith(started => device.Post(() =>
         {
