@@ -178,6 +178,8 @@ public sealed partial class GameGUIController
                 SetFinishGame(myId, me: true);
                 continue;
             }
+            // Placing the local player may already have placed the last bot, as the end check does.
+            if (playersFinished.Contains(player)) continue;
             ActivePlayersInRoom--;
             playersFinished.Add(player);
             MarkFinished(player, playersFinished.Count);

@@ -56,8 +56,9 @@ public static class QuorrelServer
         AddServices(builder.Services, settings);
 
         var app = builder.Build();
-        // Open and migrate the database now, so a broken data folder stops the start rather than the first request.
-        app.Services.GetRequiredService<IStore>();
+        // Open and migrate the database and load the revoked sessions now, while nothing else runs: a broken data
+        // folder then stops the start, and no request waits on a half-built singleton.
+        app.Services.GetRequiredService<SessionService>();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseWebSockets();

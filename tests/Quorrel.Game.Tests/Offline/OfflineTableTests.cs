@@ -65,6 +65,22 @@ public class OfflineTableTests
         Assert.True(gui.GameFinishWindow!.ActiveSelf);
     }
 
+    [Fact]
+    public void Leaving_an_offline_table_gives_the_device_back_its_own_room_service()
+    {
+        var (device, _, host) = LoggedInDevice(coins: 10000);
+        var online = new InProcessRoomService(new InProcessRoomNetwork(), device);
+        device.Services.Set<IRoomService>(online);
+        OfflineTable.Start(device, 2, MyGameMode.Classic, bet: 500);
+        host.RunUntil(() => device.FindComponent<GameGUIController>()?.AllPlayersReady == true, 100, "the offline table playing");
+        Assert.NotSame(online, device.Services.Get<IRoomService>());
+
+        using (device.Enter()) device.FindComponent<GameGUIController>()!.LeaveGame(finishWindow: false);
+        host.RunFrames(2);
+
+        Assert.Same(online, device.Services.Get<IRoomService>());
+    }
+
     [Theory]
     [InlineData(3, 500, 10000, "2 or 4 players")]
     [InlineData(4, 500, 400, "Not enough coins")]

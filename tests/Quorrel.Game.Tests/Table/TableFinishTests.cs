@@ -112,6 +112,25 @@ public class TableFinishTests
     }
 
     [Fact]
+    public void A_frozen_board_that_places_the_local_player_before_the_last_bot_lists_every_player_once()
+    {
+        var table = new TableFixture(people: 1, bots: 3, mode: MyGameMode.Master).UntilPlaying();
+        var gui = table.Table(0);
+        table.Within(0, () =>
+        {
+            var board = table.Devices[0].FindComponent<LudoGameController>()!.Core;
+            foreach (var player in board.players)
+                foreach (var pawn in player.pawns) board.PlacePawn(pawn, 50);
+            foreach (var (player, home) in new[] { (1, 3), (2, 2), (0, 1) })
+                for (var k = 0; k < home; k++) board.PlacePawn(board.Pawn(player, k), 56);
+            gui.SetTurn();
+        });
+
+        Assert.Equal(["_BOT0", "_BOT1", "P0", "_BOT2"], gui.playersFinished.Select(p => p.id));
+        Assert.True(gui.FinishWindowActive);
+    }
+
+    [Fact]
     public void Leaving_after_finishing_shows_the_window_and_leaving_from_it_returns_and_counts_the_game()
     {
         var table = new TableFixture(people: 1, bots: 3, board: _ => new RecordingMiniGame()).UntilPlaying();

@@ -8,24 +8,9 @@ using static Quorrel.Server.Tests.Support.BackendCalls;
 
 namespace Quorrel.Server.Tests.Backend;
 
-public sealed class AccountDataTests : IAsyncLifetime
+public sealed class AccountDataTests : ServerTest
 {
-    private TestServer _server = null!;
-    private MainLoop _loop = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await TestServer.StartAsync();
-        _loop = new MainLoop();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _loop.Dispose();
-        await _server.DisposeAsync();
-    }
-
-    private Task<TestAccount> Guest() => TestAccount.GuestAsync(_server, _loop);
+    private Task<TestAccount> Guest() => TestAccount.GuestAsync(Server, Loop);
 
     [Fact]
     public async Task Own_data_reads_every_key_and_another_account_reads_only_public_keys()
@@ -105,7 +90,7 @@ public sealed class AccountDataTests : IAsyncLifetime
     [Fact]
     public async Task Social_login_creates_an_account_that_linking_with_force_takes_over_and_social_friends_appear()
     {
-        using var http = new HttpClient { BaseAddress = _server.BaseAddress };
+        using var http = new HttpClient { BaseAddress = Server.BaseAddress };
         async Task<SocialTokenResponse> SocialUser()
         {
             var response = await http.PostAsJsonAsync("social/v1/register", new SocialCredentials("u" + Guid.NewGuid().ToString("N")[..12], "secret1"));
@@ -119,7 +104,7 @@ public sealed class AccountDataTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(befriend)).StatusCode);
         }
 
-        var aliceClient = new Quorrel.Client.Backend.BackendClient(_server.BaseAddress, _loop.Post);
+        var aliceClient = new Quorrel.Client.Backend.BackendClient(Server.BaseAddress, Loop.Post);
         var aliceLogin = await Call<LoginResult>((ok, error) => aliceClient.LoginWithSocial(TestServer.TitleId, alice.AccessToken, true, ok, error));
         Assert.True(aliceLogin.NewlyCreated);
         var again = await Call<LoginResult>((ok, error) => aliceClient.LoginWithSocial(TestServer.TitleId, alice.AccessToken, true, ok, error));
@@ -146,13 +131,13 @@ public sealed class AccountDataTests : IAsyncLifetime
     public async Task Accounts_data_statistics_friends_and_revocations_survive_a_restart()
     {
         var customId = Guid.NewGuid().ToString();
-        var owner = await TestAccount.GuestAsync(_server, _loop, customId);
+        var owner = await TestAccount.GuestAsync(Server, Loop, customId);
         var friend = await Guest();
         await owner.Write(true, ("Coins", "777"));
         await owner.SetCoins(777);
         await Call((ok, error) => owner.Client.AddFriend(friend.Id, ok, error));
         await Call((ok, error) => owner.Client.UpdateDisplayName(owner.Id, ok, error));
-        using var http = new HttpClient { BaseAddress = _server.BaseAddress };
+        using var http = new HttpClient { BaseAddress = Server.BaseAddress };
         var revoked = await (await http.PostAsJsonAsync("v1/auth/custom", new { titleId = TestServer.TitleId, customId, createAccount = false }))
             .Content.ReadFromJsonAsync<Quorrel.Protocol.Backend.LoginResponse>();
         using (var logout = new HttpRequestMessage(HttpMethod.Post, "v1/auth/logout"))
@@ -161,16 +146,16 @@ public sealed class AccountDataTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.NoContent, (await http.SendAsync(logout)).StatusCode);
         }
 
-        await _server.RestartAsync();
+        await Server.RestartAsync();
 
-        var back = await TestAccount.GuestAsync(_server, _loop, customId);
+        var back = await TestAccount.GuestAsync(Server, Loop, customId);
         Assert.Equal(owner.Id, back.Id);
         Assert.Equal("777", (await back.DataOf(null))["Coins"]);
         Assert.Equal([friend.Id], (await back.Friends()).Select(f => f.AccountId));
         var rank = await Call<IReadOnlyList<LeaderboardEntry>>((ok, error) => back.Client.GetLeaderboardAroundPlayer("coinsLeaderboard", 1, ok, error));
         Assert.Equal(777, rank.Single().StatValue);
 
-        using var http2 = new HttpClient { BaseAddress = _server.BaseAddress };
+        using var http2 = new HttpClient { BaseAddress = Server.BaseAddress };
         using var stale = new HttpRequestMessage(HttpMethod.Get, "v1/users/me/data");
         stale.Headers.Authorization = new("Bearer", revoked.SessionToken);
         Assert.Equal(HttpStatusCode.Unauthorized, (await http2.SendAsync(stale)).StatusCode);

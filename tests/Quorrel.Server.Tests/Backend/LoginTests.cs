@@ -9,24 +9,9 @@ using static Quorrel.Server.Tests.Support.BackendCalls;
 
 namespace Quorrel.Server.Tests.Backend;
 
-public sealed class LoginTests : IAsyncLifetime
+public sealed class LoginTests : ServerTest
 {
-    private TestServer _server = null!;
-    private MainLoop _loop = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await TestServer.StartAsync();
-        _loop = new MainLoop();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _loop.Dispose();
-        await _server.DisposeAsync();
-    }
-
-    private BackendClient NewClient() => new(_server.BaseAddress, _loop.Post);
+    private BackendClient NewClient() => new(Server.BaseAddress, Loop.Post);
 
     private static string NewEmail() => $"p{Guid.NewGuid():N}@example.com";
 
@@ -104,7 +89,7 @@ public sealed class LoginTests : IAsyncLifetime
         await Call<LoginResult>((ok, error) => client.RegisterUser(TestServer.TitleId, email, "secret1", ok, error));
         await Call((ok, error) => client.SendAccountRecoveryEmail(TestServer.TitleId, email, ok, error));
 
-        var mail = File.ReadAllText(Directory.GetFiles(Path.Combine(_server.DataDirectory, "outbox"), "*.eml").Single());
+        var mail = File.ReadAllText(Directory.GetFiles(Path.Combine(Server.DataDirectory, "outbox"), "*.eml").Single());
         Assert.Contains("To: " + email, mail);
         var link = new Uri(Regex.Match(mail, @"http://\S+/v1/auth/reset\?token=\S+").Value);
         using var http = new HttpClient();
@@ -136,7 +121,7 @@ public sealed class LoginTests : IAsyncLifetime
     [InlineData("Bearer eyJqdGkiOiJ4In0.AAAA")]
     public async Task Requests_without_a_valid_session_are_refused(string authorization)
     {
-        using var http = new HttpClient { BaseAddress = _server.BaseAddress };
+        using var http = new HttpClient { BaseAddress = Server.BaseAddress };
         using var request = new HttpRequestMessage(HttpMethod.Get, "v1/users/me/data");
         if (authorization.Length > 0)
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
@@ -147,7 +132,7 @@ public sealed class LoginTests : IAsyncLifetime
     [Fact]
     public async Task A_refresh_token_gives_a_new_session_once()
     {
-        using var http = new HttpClient { BaseAddress = _server.BaseAddress };
+        using var http = new HttpClient { BaseAddress = Server.BaseAddress };
         var login = await (await http.PostAsJsonAsync("v1/auth/custom", new { titleId = TestServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true }))
             .Content.ReadFromJsonAsync<Quorrel.Protocol.Backend.LoginResponse>();
         using var first = await http.PostAsJsonAsync("v1/auth/refresh", new { refreshToken = login!.RefreshToken });

@@ -92,6 +92,35 @@ public sealed class ChatServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task After_the_server_drops_it_the_client_reconnects_at_once_and_watches_its_friends_again()
+    {
+        await using var server = await TestServer.StartAsync(fixedPort: true);
+        var player = await TestPlayer.LoginAsync(server);
+        var friend = await TestPlayer.LoginAsync(server);
+        _owned.Add(player);
+        _owned.Add(friend);
+        var chat = new ChatServiceClient(server.BaseAddress, player.Loop.Post);
+        _owned.Add(chat);
+        var connects = 0;
+        var statuses = new List<(string, int)>();
+        await player.Loop.Run(() =>
+        {
+            chat.Connected += () => connects++;
+            chat.StatusUpdated += (user, status) => statuses.Add((user, status));
+            chat.Connect(player.Settings, player.Authentication);
+        });
+        await player.Loop.Until(() => connects == 1, "first connection");
+        await player.Loop.Run(() => chat.AddFriends([friend.Id]));
+        await player.Loop.Until(() => statuses.Count == 1, "the friend's status");
+
+        await server.RestartAsync();
+
+        await player.Loop.Until(() => connects == 2 && chat.CanChat, "reconnected after the restart", timeoutMilliseconds: 10_000);
+        await player.Loop.Until(() => statuses.Count == 2, "the friend watched again without asking");
+        Assert.Equal((friend.Id, 0), await player.Loop.Run(() => statuses[1]));
+    }
+
+    [Fact]
     public async Task A_chat_token_of_another_user_is_refused_without_endless_retries()
     {
         var player = await PlayerAsync();

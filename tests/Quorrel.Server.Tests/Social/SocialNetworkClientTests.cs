@@ -5,23 +5,8 @@ using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Social;
 
-public sealed class SocialNetworkClientTests : IAsyncLifetime
+public sealed class SocialNetworkClientTests : ServerTest
 {
-    private TestServer _server = null!;
-    private MainLoop _loop = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await TestServer.StartAsync();
-        _loop = new MainLoop();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _loop.Dispose();
-        await _server.DisposeAsync();
-    }
-
     private sealed class MemoryCredentials : ISecureCredentialStore
     {
         private readonly Dictionary<string, string> _values = [];
@@ -43,7 +28,7 @@ public sealed class SocialNetworkClientTests : IAsyncLifetime
         var credentials = new MemoryCredentials();
         var name = "ann" + Guid.NewGuid().ToString("N")[..8];
         SocialLoginAnswer? answer = new(name, "secret1", CreateAccount: true);
-        var client = new SocialNetworkClient(_server.BaseAddress, _loop.Post, credentials, reply => reply(answer));
+        var client = new SocialNetworkClient(Server.BaseAddress, Loop.Post, credentials, reply => reply(answer));
 
         await Callback<bool>(done => client.Init(() => done(true), _ => { }));
         Assert.False(client.IsLoggedIn);
@@ -58,12 +43,12 @@ public sealed class SocialNetworkClientTests : IAsyncLifetime
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
         Assert.NotNull((await Callback<SocialShareResult>(done => client.ShareLink("https://example.com/won", "I won", "", null, done))).PostId);
 
-        var resumed = new SocialNetworkClient(_server.BaseAddress, _loop.Post, credentials, reply => reply(null));
+        var resumed = new SocialNetworkClient(Server.BaseAddress, Loop.Post, credentials, reply => reply(null));
         await Callback<bool>(done => resumed.Init(() => done(true), _ => { }));
         Assert.Equal((client.CurrentAccessToken!.UserId, client.CurrentAccessToken.TokenString), (resumed.CurrentAccessToken!.UserId, resumed.CurrentAccessToken.TokenString));
 
         answer = null;
-        var cancelled = new SocialNetworkClient(_server.BaseAddress, _loop.Post, new MemoryCredentials(), reply => reply(answer));
+        var cancelled = new SocialNetworkClient(Server.BaseAddress, Loop.Post, new MemoryCredentials(), reply => reply(answer));
         Assert.True((await Callback<SocialLoginResult>(done => cancelled.LogInWithReadPermissions(["public_profile"], done))).Cancelled);
     }
 }

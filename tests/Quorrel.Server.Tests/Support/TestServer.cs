@@ -11,19 +11,22 @@ public sealed class TestServer : IAsyncDisposable
 
     private RunningServer _server;
     private readonly Dictionary<string, string?> _settings;
+    private readonly string _urls;
 
-    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings)
+    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings, string urls)
     {
         _server = server;
         DataDirectory = dataDirectory;
         _settings = settings;
+        _urls = urls;
     }
 
     public string DataDirectory { get; }
     public Uri BaseAddress => _server.BaseAddress;
     public IServiceProvider Services => _server.Services;
 
-    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null)
+    /// <summary>Starts a server; with <paramref name="fixedPort"/> it listens on a port picked now and kept across restarts.</summary>
+    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null, bool fixedPort = false)
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
         var settings = new Dictionary<string, string?>
@@ -39,15 +42,23 @@ public sealed class TestServer : IAsyncDisposable
         };
         foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
             settings[key] = value;
-        var server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = dataDirectory, Settings = settings });
-        return new TestServer(server, dataDirectory, settings);
+        var urls = fixedPort ? $"http://127.0.0.1:{FreePort()}" : "http://127.0.0.1:0";
+        var server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = dataDirectory, Settings = settings, Urls = urls });
+        return new TestServer(server, dataDirectory, settings, urls);
     }
 
     /// <summary>Stops the server and starts a new one on the same data folder, as after a crash or a deployment.</summary>
     public async Task RestartAsync()
     {
         await _server.DisposeAsync();
-        _server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = DataDirectory, Settings = _settings });
+        _server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = DataDirectory, Settings = _settings, Urls = _urls });
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     public async ValueTask DisposeAsync()
