@@ -43,6 +43,8 @@ public static class DesktopApp
             device = CreateDevice(options);
             hooks = new DesktopHooks(Path.Combine(ProfilePaths.ProfileFolder(options.Profile), "screenshots"), Raylib.SetClipboardText);
             device.Services.Set<IDeviceServices>(new DesktopDeviceServices(device, hooks, http));
+            device.Services.Set<ISecureCredentialStore>(
+                new FileCredentialStore(ProfilePaths.CredentialsFile(options.Profile), ProfilePaths.CredentialKeyFile));
             GameScenes.RegisterAll(device);
             window = new GameWindow(device, hooks, options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel");
         }

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Quorrel.Desktop.Online;
+using Quorrel.Desktop.Services;
 using Quorrel.EndToEnd.Tests.Support;
 using Quorrel.Engine;
 using Quorrel.Engine.Testing;
@@ -16,10 +17,21 @@ public sealed class OnlineStartTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    /// <summary>A device with what the desktop app gives every device before it goes online.</summary>
+    private Device NewDevice()
+    {
+        var device = new Device();
+        device.Services.Set<ISecureCredentialStore>(Credentials);
+        return device;
+    }
+
+    private FileCredentialStore Credentials =>
+        field ??= new FileCredentialStore(Path.Combine(folder, "credentials.bin"), Path.Combine(folder, "credentials.key"));
+
     [Fact]
     public async Task The_embedded_server_serves_the_device_on_loopback_and_stops_with_the_connection()
     {
-        var device = new Device();
+        var device = NewDevice();
         var host = new GameTestHost(device);
         OnlineServices? ready = null;
         string? failure = null;
@@ -42,9 +54,36 @@ public sealed class OnlineStartTests : IDisposable
     }
 
     [Fact]
+    public void The_social_network_asks_for_its_login_in_the_window_and_keeps_the_token_in_the_credential_store()
+    {
+        var device = NewDevice();
+        var host = new GameTestHost(device);
+        OnlineServices? ready = null;
+        using var connection = ServerConnection.Open(device, null, s => ready = s, _ => { }, Path.Combine(folder, "server"));
+        host.RunUntilWithin(() => ready is not null, "the embedded server");
+        var social = device.Services.Get<ISocialNetwork>();
+        var results = new List<SocialLoginResult>();
+
+        using (device.Enter()) social.LogInWithReadPermissions(["public_profile"], results.Add);
+        host.RunFrames(1);
+        device.Input.Tap(device.Find(SocialLoginDialog.ObjectName + "/Window/SignUp")!);
+        host.RunFrames(1);
+        Assert.Equal("Enter a name and a password.", device.Find(SocialLoginDialog.ObjectName + "/Window/Problem")!.GetComponent<Text>()!.Value);
+
+        device.Find(SocialLoginDialog.ObjectName + "/Window/Name")!.GetComponent<TextField>()!.Value = "alice" + Guid.NewGuid().ToString("N")[..6];
+        device.Find(SocialLoginDialog.ObjectName + "/Window/Password")!.GetComponent<TextField>()!.Value = "a long password";
+        device.Input.Tap(device.Find(SocialLoginDialog.ObjectName + "/Window/SignUp")!);
+        host.RunUntilWithin(() => results.Count > 0, "the social login");
+
+        Assert.Equal(new SocialLoginResult(false, null), results.Single());
+        Assert.Null(device.Find(SocialLoginDialog.ObjectName));
+        Assert.Equal(social.CurrentAccessToken!.TokenString, Credentials.Get("social_access_token"));
+    }
+
+    [Fact]
     public void An_unreachable_server_is_shown_to_the_player_and_the_table_plays_with_a_local_record()
     {
-        var device = new Device();
+        var device = NewDevice();
         GameScenes.RegisterAll(device);
         var host = new GameTestHost(device) { FrameTime = 0.05f };
         var start = new GuestTableStart(device, 2, MyGameMode.Classic, StaticStrings.bidValues[0]);

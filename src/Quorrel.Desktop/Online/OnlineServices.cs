@@ -1,20 +1,24 @@
 using Quorrel.Client.Backend;
 using Quorrel.Client.Chat;
 using Quorrel.Client.Rooms;
+using Quorrel.Client.Social;
+using Quorrel.Desktop.Services;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
 
 namespace Quorrel.Desktop.Online;
 
 /// <summary>
-/// The clients of one server for one device: backend, room and chat services, each posting its callbacks onto
-/// the device's main loop and registered in the device's services, where the game finds them.
+/// The clients of one server for one device: backend, room and chat services and the stand-in social network,
+/// each posting its callbacks onto the device's main loop and registered in the device's services, where the
+/// game finds them. The social network keeps its token in the device's credential store.
 /// </summary>
 public sealed class OnlineServices : IAsyncDisposable
 {
     private readonly BackendClient backend;
     private readonly RoomServiceClient rooms;
     private readonly ChatServiceClient chat;
+    private readonly SocialNetworkClient social;
 
     private OnlineServices(Uri server, Device device)
     {
@@ -22,6 +26,8 @@ public sealed class OnlineServices : IAsyncDisposable
         backend = new BackendClient(server, device.Post);
         rooms = new RoomServiceClient(server, device.Post);
         chat = new ChatServiceClient(server, device.Post);
+        social = new SocialNetworkClient(server, device.Post, device.Services.Get<ISecureCredentialStore>(),
+            answer => SocialLoginDialog.Show(device, answer));
     }
 
     public Uri Server { get; }
@@ -33,6 +39,7 @@ public sealed class OnlineServices : IAsyncDisposable
         device.Services.Set<IGameBackend>(services.backend);
         device.Services.Set<IRoomService>(services.rooms);
         device.Services.Set<IChatService>(services.chat);
+        device.Services.Set<ISocialNetwork>(services.social);
         return services;
     }
 
@@ -42,12 +49,14 @@ public sealed class OnlineServices : IAsyncDisposable
         if (ReferenceEquals(device.Services.TryGet<IGameBackend>(), backend)) device.Services.Remove<IGameBackend>();
         if (ReferenceEquals(device.Services.TryGet<IRoomService>(), rooms)) device.Services.Remove<IRoomService>();
         if (ReferenceEquals(device.Services.TryGet<IChatService>(), chat)) device.Services.Remove<IChatService>();
+        if (ReferenceEquals(device.Services.TryGet<ISocialNetwork>(), social)) device.Services.Remove<ISocialNetwork>();
     }
 
     public async ValueTask DisposeAsync()
     {
         await chat.DisposeAsync();
         await rooms.DisposeAsync();
+        social.Dispose();
         backend.Dispose();
     }
 }
