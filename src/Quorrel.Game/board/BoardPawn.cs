@@ -50,31 +50,27 @@ public sealed class BoardPawn
 
     public bool IsHome => currentPosition == BoardGeometry.HomePosition;
 
-    /// <summary>Whether the pawn may move <paramref name="steps"/> squares; changes nothing.</summary>
+    /// <summary>Whether the pawn may move <paramref name="steps"/> (a roll, 1 to 6) squares; changes nothing.</summary>
     public bool CheckIfCanMove(int steps)
     {
         if (!isOnBoard) return steps == 6;
-        if (pawnInJoint != null)
+        var partner = pawnInJoint;
+        if (partner != null)
         {
             if ((steps & 1) != 0) return false;
             steps /= 2;
         }
         int destination = currentPosition + steps;
-        if (board.BlockadeSquares > 0)
-        {
-            if (destination < path.Length && path[destination].HoldsJoint)
-            {
-                if (pawnInJoint == null) return false;
-                return path[destination].PawnAt(0).playerIndex != playerIndex;
-            }
-            int lastCrossed = Math.Min(destination, path.Length - 1);
-            for (int position = currentPosition + 1; position <= lastCrossed; position++)
-                if (path[position].IsBlockade) return false;
-        }
-        if (currentPosition == path.Length - 1) return false;
-        if (destination > path.Length - 1) return false;
-        if (destination > path.Length - 7 && board.needToKillOpponentToEnterHome && !Owner.canEnterHome) return false;
-        return true;
+        // Beyond home needs the exact count, and a pawn at home never moves: nothing below could allow either.
+        if (destination > BoardGeometry.HomePosition) return false;
+        var owner = Owner;
+        // A joint on the destination decides alone: only a joint of another player may land on it.
+        if ((owner.JointsOnPath >> destination & 1) != 0)
+            return partner != null && path[destination].PawnAt(0).playerIndex != playerIndex;
+        ulong crossed = owner.BlockadesOnPath >> (currentPosition + 1) & ((1UL << steps) - 1);
+        if (crossed != 0) return false;
+        return destination <= BoardGeometry.LastPositionBeforeHomeStretch || !board.needToKillOpponentToEnterHome
+            || owner.canEnterHome;
     }
 
     /// <summary>Whether some roll from 1 to 6 would let this pawn move.</summary>
@@ -107,14 +103,8 @@ public sealed class BoardPawn
         var here = path[currentPosition];
         var there = path[destination];
         if (!here.isProtectedPlace && there.isProtectedPlace) return 400;
-        bool ownThere = false, otherThere = false;
-        for (int arrival = 0; arrival < there.Count; arrival++)
-        {
-            if (there.PawnAt(arrival).playerIndex == playerIndex) ownThere = true;
-            else otherThere = true;
-        }
-        if (ownThere) return 700;
-        if (otherThere) return 500;
+        if (there.CountOf(playerIndex) != 0) return 700;
+        if (there.HoldsOtherThan(playerIndex)) return 500;
         return here.isProtectedPlace ? -100 : 0;
     }
 
