@@ -7,12 +7,18 @@ public sealed class BoardPawn
 {
     private readonly LudoBoard board;
 
+    /// <summary>Bit p set: position p of <see cref="path"/> is a safe square; the score reads it without visiting squares.</summary>
+    private readonly ulong safeOnPath;
+
     internal BoardPawn(LudoBoard board, BoardPlayer owner, int index, BoardSquare[] path)
     {
         this.board = board;
         Owner = owner;
+        playerIndex = owner.playerIndex;
         this.index = index;
         this.path = path;
+        for (int position = 0; position < path.Length; position++)
+            if (path[position].isProtectedPlace) safeOnPath |= 1UL << position;
     }
 
     public BoardPlayer Owner { get; }
@@ -23,7 +29,7 @@ public sealed class BoardPawn
     /// <summary>Position (0 to 3) in the owner's pawns; board events name pawns by it.</summary>
     public int index { get; }
 
-    public int playerIndex => Owner.playerIndex;
+    public int playerIndex { get; }
 
     /// <summary>Index into <see cref="path"/>, -1 in the base. During a move it already names the destination.</summary>
     public int currentPosition { get; internal set; } = -1;
@@ -99,13 +105,14 @@ public sealed class BoardPawn
         if (board.mode == MyGameMode.Quick && board.CurrentPlayer.canEnterHome) return 500;
         if (pawnInJoint != null) steps /= 2;
         int destination = currentPosition + steps;
-        if (destination == path.Length - 1) return 1000;
-        var here = path[currentPosition];
+        if (destination == BoardGeometry.HomePosition) return 1000;
+        bool hereSafe = (safeOnPath >> currentPosition & 1) != 0;
+        bool thereSafe = (safeOnPath >> destination & 1) != 0;
+        if (!hereSafe && thereSafe) return 400;
         var there = path[destination];
-        if (!here.isProtectedPlace && there.isProtectedPlace) return 400;
         if (there.CountOf(playerIndex) != 0) return 700;
         if (there.HoldsOtherThan(playerIndex)) return 500;
-        return here.isProtectedPlace ? -100 : 0;
+        return hereSafe ? -100 : 0;
     }
 
     public override string ToString() => $"pawn {playerIndex}.{index} at {currentPosition}";
