@@ -1,10 +1,10 @@
 using Quorrel.Desktop.Automation;
+using Quorrel.Desktop.Online;
 using Quorrel.Desktop.Options;
 using Quorrel.Desktop.Services;
 using Quorrel.Desktop.Tools;
 using Quorrel.Desktop.Window;
 using Quorrel.Engine;
-using Quorrel.Game.Offline;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
@@ -43,6 +43,8 @@ public static class DesktopApp
             device = CreateDevice(options);
             hooks = new DesktopHooks(Path.Combine(ProfilePaths.ProfileFolder(options.Profile), "screenshots"), Raylib.SetClipboardText);
             device.Services.Set<IDeviceServices>(new DesktopDeviceServices(device, hooks, http));
+            device.Services.Set<ISecureCredentialStore>(
+                new FileCredentialStore(ProfilePaths.CredentialsFile(options.Profile), ProfilePaths.CredentialKeyFile));
             GameScenes.RegisterAll(device);
             window = new GameWindow(device, hooks, options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel");
         }
@@ -55,14 +57,13 @@ public static class DesktopApp
         using var _ = window;
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
-        if (options.PlayOffline is { } seats)
-        {
-            if (OfflineTable.Start(device, seats, options.Mode, StaticStrings.bidValues[0]) is { } refused)
-            {
-                Console.Error.WriteLine($"error: --play-offline: {refused}");
-                return 1;
-            }
-        }
+        var guestTable = options.PlayOffline is { } seats
+            ? new GuestTableStart(device, seats, options.Mode, StaticStrings.bidValues[0])
+            : null;
+        using var connection = ServerConnection.Open(device, options.Server,
+            ready => guestTable?.LogIn(ready),
+            reason => { if (guestTable is null) Debug.LogWarning(reason); else guestTable.PlayWithoutServer(reason); });
+        if (guestTable is not null) guestTable.Begin();
         else device.Scenes.LoadScene(GameScenes.FirstScene);
         if (script is null) return window.Run();
         var runner = new AutomationRunner(device, script, hooks.Captures.Request);

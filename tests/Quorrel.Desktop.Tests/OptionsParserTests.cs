@@ -1,4 +1,5 @@
 using Quorrel.Desktop.Options;
+using Quorrel.Game.State;
 
 namespace Quorrel.Desktop.Tests;
 
@@ -35,16 +36,30 @@ public class OptionsParserTests
     [InlineData("--server: 'localhost:5080' is not an http:// or https:// address", "--server", "localhost:5080")]
     [InlineData("--profile is given more than once", "--profile", "a", "--profile", "b")]
     [InlineData("--smoke and --automate cannot be combined", "--smoke", "out", "--automate", "s.txt")]
+    [InlineData("--play-offline: '3' is not a table size (2 or 4)", "--play-offline", "3")]
+    [InlineData("--mode: 'Fast' is not a rule set (Classic, Master or Quick)", "--play-offline", "4", "--mode", "Fast")]
+    [InlineData("--mode: '1' is not a rule set", "--play-offline", "4", "--mode", "1")]
+    [InlineData("--mode is only used with --play-offline", "--mode", "Master")]
     public void RejectsBadCommandLinesWithTheReason(string expected, params string[] args)
     {
         Assert.False(OptionsParser.TryParse(args, out _, out var error));
         Assert.StartsWith(expected, error);
     }
 
+    [Theory]
+    [InlineData(new[] { "--play-offline", "4", "--mode", "master" }, 4, MyGameMode.Master)]
+    [InlineData(new[] { "--play-offline", "2" }, 2, MyGameMode.Classic)]
+    public void ReadsAnOfflineQuickStart(string[] args, int seats, MyGameMode mode)
+    {
+        Assert.True(OptionsParser.TryParse(args, out var options, out _));
+        Assert.Equal(seats, options.PlayOffline);
+        Assert.Equal(mode, options.Mode);
+    }
+
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var option in new[] { "--profile NAME", "--server URL", "--automate FILE", "--smoke DIR", "--art-sheet FILE", "--help" })
+        foreach (var option in new[] { "--profile NAME", "--server URL", "--automate FILE", "--smoke DIR", "--art-sheet FILE", "--play-offline 2|4", "--mode MODE", "--help" })
             Assert.Contains(option, OptionsParser.Usage);
     }
 }

@@ -20,6 +20,9 @@ public sealed class BackendClient : IGameBackend, IDisposable
     private readonly Action<Action> _post;
     private readonly bool _ownsHttp;
     private LoginResponse? _session;
+    // Writes go out one after another in the order they were made, so the server keeps the latest value of a key.
+    private readonly Lock _writeOrderLock = new();
+    private Task _lastWrite = Task.CompletedTask;
 
     public BackendClient(Uri serverBase, Action<Action> post, HttpClient? http = null)
     {
@@ -57,10 +60,10 @@ public sealed class BackendClient : IGameBackend, IDisposable
             response => onSuccess(response.Data), onError);
 
     public void UpdateUserData(IReadOnlyDictionary<string, string> data, bool publicRead, Action onSuccess, Action<BackendError> onError) =>
-        Call(HttpMethod.Put, "v1/users/me/data", Body(new UpdateUserDataRequest(new Dictionary<string, string>(data), publicRead), Json.UpdateUserDataRequest), onSuccess, onError);
+        InOrder(() => CallAsync(HttpMethod.Put, "v1/users/me/data", Body(new UpdateUserDataRequest(new Dictionary<string, string>(data), publicRead), Json.UpdateUserDataRequest), Json.EmptyPayload, _ => onSuccess(), onError));
 
     public void UpdatePlayerStatistic(string statisticName, int value, Action onSuccess, Action<BackendError> onError) =>
-        Call(HttpMethod.Put, $"v1/statistics/{Uri.EscapeDataString(statisticName)}", Body(new UpdateStatisticRequest(value), Json.UpdateStatisticRequest), onSuccess, onError);
+        InOrder(() => CallAsync(HttpMethod.Put, $"v1/statistics/{Uri.EscapeDataString(statisticName)}", Body(new UpdateStatisticRequest(value), Json.UpdateStatisticRequest), Json.EmptyPayload, _ => onSuccess(), onError));
 
     public void GetLeaderboard(string statisticName, int startPosition, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onError) =>
         Call(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(statisticName)}?start={startPosition}&max={maxResults}", null, Json.LeaderboardResponse,
@@ -96,6 +99,12 @@ public sealed class BackendClient : IGameBackend, IDisposable
 
     private void Call<TResponse>(HttpMethod method, string path, Func<HttpContent>? body, JsonTypeInfo<TResponse> responseInfo,
         Action<TResponse> onSuccess, Action<BackendError> onError) => _ = CallAsync(method, path, body, responseInfo, onSuccess, onError);
+
+    private void InOrder(Func<Task> send)
+    {
+        lock (_writeOrderLock)
+            _lastWrite = _lastWrite.ContinueWith(_ => send(), TaskScheduler.Default).Unwrap();
+    }
 
     private async Task CallAsync<TResponse>(HttpMethod method, string path, Func<HttpContent>? body, JsonTypeInfo<TResponse> responseInfo,
         Action<TResponse> onSuccess, Action<BackendError> onError)

@@ -17,4 +17,9 @@ public static class ProfilePaths
     public static string ProfileFolder(string profile) => Path.Combine(DataRoot, "profiles", profile);
 
     public static string PreferencesFile(string profile) => Path.Combine(ProfileFolder(profile), "preferences.json");
+
+    /// <summary>The profile's encrypted credentials, and the installation's key they are encrypted with.</summary>
+    public static string CredentialsFile(string profile) => Path.Combine(ProfileFolder(profile), "credentials.bin");
+
+    public static string CredentialKeyFile => Path.Combine(DataRoot, "credentials.key");
 }

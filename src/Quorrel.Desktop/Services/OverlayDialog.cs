@@ -51,6 +51,12 @@ internal sealed class OverlayDialog
     public Image AddPicture(string name, Picture picture, float top, float height) =>
         Place(name, top, new Vector2(Width - 100, height)).AddComponent(new Image { Picture = picture, PreserveAspect = true });
 
+    public TextField AddTextField(string name, string placeholder, float top, TextFieldContent content) =>
+        Place(name, top, new Vector2(Width - 100, 110)).AddComponent(new TextField
+        {
+            Placeholder = placeholder, ContentType = content, FontSize = 44, CharacterLimit = 64,
+        });
+
     /// <summary>Adds button <paramref name="index"/> of <paramref name="count"/> in the bottom row.</summary>
     public Button AddButton(string name, string label, Color32 color, int index, int count, Action onClick)
     {

@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Platform;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Account;
@@ -66,9 +67,10 @@ public sealed partial class MyPlayerData
 
     /// <summary>
     /// Loads the own record from the backend, makes it the game state's record and then calls
-    /// <paramref name="onLoaded"/>. A failure is logged and leaves the current record in place.
+    /// <paramref name="onLoaded"/>. A failure is logged, leaves the current record in place and is passed to
+    /// <paramref name="onFailed"/>.
     /// </summary>
-    public static void getPlayerDataRequest(Action? onLoaded = null)
+    public static void getPlayerDataRequest(Action? onLoaded = null, Action<BackendError>? onFailed = null)
     {
         var device = CurrentDevice();
         Backend(device)?.GetUserData(null,
@@ -81,7 +83,11 @@ public sealed partial class MyPlayerData
                 previous.HandOverTo(loaded);
                 onLoaded?.Invoke();
             },
-            error => Debug.Log($"Loading the player record failed: {error.Code} {error.Message}"));
+            error =>
+            {
+                Debug.Log($"Loading the player record failed: {error.Code} {error.Message}");
+                onFailed?.Invoke(error);
+            });
     }
 
     private static string PackToken(int index) => ";'" + Number(index) + "'";

@@ -30,10 +30,18 @@ public static class OfflineTable
             return $"Not enough coins: the bet is {bet} and the balance {state.myPlayerData.GetCoins()}.";
 
         var localId = device.Services.TryGet<IGameBackend>()?.AccountId ?? LocalGuestId(device);
+        // The table plays in the device's own relay; the room service the device had comes back when it is left.
+        var previous = device.Services.TryGet<IRoomService>();
         var room = new InProcessRoomService(new InProcessRoomNetwork(), device);
         device.Services.Set<IRoomService>(room);
         room.ConnectedToMaster += () => room.CreateRoom(RoomName, new RoomOptions(1, false, false, new Dictionary<string, object>(), []));
         room.JoinedRoom += () => SeatAndLoad(device, players, mode, bet);
+        room.LeftRoom += () =>
+        {
+            room.Disconnect();
+            if (previous is null) device.Services.Remove<IRoomService>();
+            else device.Services.Set(previous);
+        };
         room.Connect(new ServiceConnectSettings(StaticStrings.RoomServiceAppID, RoomServiceVersion, "local"),
             new ServiceAuthentication(localId, "offline"));
         return null;
@@ -63,11 +71,13 @@ public static class OfflineTable
         state.payoutCoins = bet;
         state.nameMy ??= device.Preferences.GetString(PreferenceKeys.GuestPlayerName, "You");
         state.avatarMy ??= avatars[0];
+        // Bots take any picture but the last, as at online tables, and not the local player's own.
+        var botAvatars = avatars.Take(avatars.Count - 1).Where(a => a != state.avatarMy).ToList();
         for (var slot = 0; slot < players - 1; slot++)
         {
             state.opponentsIDs[slot] = PlayerObject.BotIdMarker + slot;
             state.opponentsNames[slot] = "Guest" + random.Range(100000, 999999).ToString(CultureInfo.InvariantCulture);
-            state.opponentsAvatars[slot] = avatars[random.Range(0, avatars.Count - 1)];
+            state.opponentsAvatars[slot] = botAvatars[random.Range(0, botAvatars.Count)];
         }
         var botMoves = BotMoveList.Generate(random, state.playerTime);
         state.botDiceValues = [.. botMoves.botDiceValues];

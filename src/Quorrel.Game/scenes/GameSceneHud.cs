@@ -15,8 +15,9 @@ internal static class GameSceneHud
         AddPanel(bar, ArtPalette.Ink.Fade(0.35f), radius: 40);
         IconButton(bar, "LeaveButton", GameScenePictures.Art.BackIcon, 80, 75, 116, askToLeave);
 
-        var first = Prize(bar, "FirstPrize", 330, "1st", ArtPalette.Gold, out var firstText);
-        var second = Prize(bar, "SecondPrize", 600, "2nd", ArtPalette.Silver, out var secondText);
+        // The second prize sits in the middle, where the first moves when a table pays only one prize.
+        var first = Prize(bar, "FirstPrize", 280, "1st", ArtPalette.Gold, out var firstText);
+        var second = Prize(bar, "SecondPrize", 520, "2nd", ArtPalette.Silver, out var secondText);
         table.firstPrizeObject = first;
         table.SecondPrizeObject = second;
         table.firstPrizeText = firstText;
@@ -29,14 +30,14 @@ internal static class GameSceneHud
 
     private static ScreenObject Prize(ScreenObject bar, string name, float x, string place, Color32 colour, out Text amount)
     {
-        var pill = Place(bar, name, x, 75, 250, 96);
+        var pill = Place(bar, name, x, 75, 226, 96);
         var panel = AddPanel(pill, Color32.White, Color32.FromHex(0xEDE8F7), 48);
         panel.BorderColor = colour;
         panel.BorderWidth = 6;
         var medal = Place(pill, "Medal", 48, 48, 76, 76);
         AddPanel(medal, colour.Lighten(0.2f), colour.Darken(0.2f), 38);
         AddText(Fill(medal, "Place"), place, 28, ArtPalette.Ink, bold: true);
-        amount = Label(pill, "Amount", "", 160, 48, 150, 70, 40, ArtPalette.Ink, bold: true);
+        amount = Label(pill, "Amount", "", 150, 48, 130, 70, 40, ArtPalette.Ink, bold: true);
         return pill;
     }
 

@@ -19,6 +19,8 @@ internal static class GameScenePictures
 
     public static GameArt Art => GameArt.Shared;
     public static Picture Pawn => pawn.Value;
+    /// <summary>The picture of a player whose own picture is not known.</summary>
+    public static Picture DefaultAvatar => Art.Avatars[0];
     public static Picture Joint => joint.Value;
     /// <summary>The arrow over the local player's dice, pointing down at it.</summary>
     public static Picture Arrow => arrow.Value;

@@ -48,7 +48,8 @@ internal static class GameSceneSeats
         var plate = Place(main, "Plate", 110, 95, AvatarSize + 24, AvatarSize + 24);
         AddPanel(plate, Color32.White, Color32.FromHex(0xE4DDF5), (AvatarSize + 24) / 2).BorderColor = ArtPalette.Ink.Fade(0.25f);
         var avatar = Place(main, "Avatar", 110, 95, AvatarSize, AvatarSize);
-        var avatarImage = AddImage(avatar, null);
+        // Shown until the player's own picture is known, and for players without one.
+        var avatarImage = AddImage(avatar, GameScenePictures.DefaultAvatar);
         Place(avatar, "Mask", AvatarSize / 2, AvatarSize / 2, AvatarSize, AvatarSize);
         var track = Place(main, "TimerTrack", 110, 95, AvatarSize + 44, AvatarSize + 44);
         AddImage(track, GameScenePictures.Art.TimerTrack, preserveAspect: false);

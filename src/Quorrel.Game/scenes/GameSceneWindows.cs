@@ -16,7 +16,7 @@ internal static class GameSceneWindows
         card.window = shade;
         var avatarFrame = Place(body, "AvatarFrame", 450, 190, 230, 230);
         AddPanel(avatarFrame, Accent.Lighten(0.3f), Accent, 115);
-        card.avatar = AddImage(Place(avatarFrame, "Avatar", 115, 115, 200, 200), null);
+        card.avatar = AddImage(Place(avatarFrame, "Avatar", 115, 115, 200, 200), GameScenePictures.DefaultAvatar);
         card.playername = Label(body, "Name", "", 450, 350, 800, 70, 56, Ink, bold: true);
 
         (string Caption, Action<Text> Bind)[] figures =
@@ -75,7 +75,7 @@ internal static class GameSceneWindows
             AddText(Fill(place, "Text"), (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Ink, bold: true);
             var avatar = Place(row, "Avatar", 220, 85, 130, 130);
             AddPanel(avatar, Color32.White, radius: 65);
-            images.Add(AddImage(Fill(avatar, "Picture"), null));
+            images.Add(AddImage(Fill(avatar, "Picture"), GameScenePictures.DefaultAvatar));
             var name = Label(row, "Name", "", 470, 85, 330, 80, 44, Ink, bold: true);
             name.Align = TextAlign.Left;
             names.Add(name);

@@ -18,9 +18,13 @@ public sealed class GameFinishWindowController : Component
     public Text[] prizeText { get; set; } = [];
     public ScreenObject[] placeIndicators { get; set; } = [];
 
+    private Picture?[] defaultAvatars = [];
+
+    /// <summary>The rows start hidden; each row's picture from the scene stands in for players without one.</summary>
     protected override void Awake()
     {
         foreach (var row in AvatarsMain) row.SetActive(false);
+        defaultAvatars = [.. AvatarsImage.Select(image => image.Picture)];
     }
 
     public void showWindow(IReadOnlyList<PlayerObject> finished, IReadOnlyList<PlayerObject> others, int first, int second,
@@ -44,7 +48,7 @@ public sealed class GameFinishWindowController : Component
     {
         if (r >= AvatarsMain.Length) return;
         AvatarsMain[r].SetActive(true);
-        if (r < AvatarsImage.Length && player.avatar is not null) AvatarsImage[r].Picture = player.avatar;
+        if (r < AvatarsImage.Length) AvatarsImage[r].Picture = player.avatar ?? (r < defaultAvatars.Length ? defaultAvatars[r] : null);
         if (r < Names.Length) Names[r].Value = player.name;
         if (r < Backgrounds.Length) Backgrounds[r].SetActive(player.id == localId);
     }

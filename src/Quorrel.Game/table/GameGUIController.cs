@@ -76,12 +76,14 @@ public sealed partial class GameGUIController : Component, IBoardTable
     public string CurrentPlayerID { get; private set; } = "";
 
     private static GameManager State => GameManager.Instance;
-    private IRoomService? Room => Device.Services.TryGet<IRoomService>();
+    /// <summary>The room this table plays in, taken when the table is created.</summary>
+    private IRoomService? Room { get; set; }
 
     public int GetCurrentPlayerIndex() => currentPlayerIndex;
 
     protected override void Awake()
     {
+        Room = Device.Services.TryGet<IRoomService>();
         if (Room is { } room)
         {
             room.EventReceived += OnRoomEvent;
@@ -151,7 +153,7 @@ public sealed partial class GameGUIController : Component, IBoardTable
                     error = $"{sender.NickName} is not seated at this table";
                     break;
                 }
-                SetFinishGame(sender.NickName, me: false);
+                ReceiveFinishReport(sender.NickName);
                 return;
             default:
                 return;

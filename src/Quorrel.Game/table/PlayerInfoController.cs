@@ -28,7 +28,8 @@ public sealed class PlayerInfoController : Component
     public Picture? defaultAvatar { get; private set; }
     public int index { get; private set; }
 
-    protected override void Start()
+    /// <summary>Runs when the card is first shown, before it is filled, so the scene's picture becomes the default.</summary>
+    protected override void Awake()
     {
         var fourPlayerMode = StaticStrings.isFourPlayerModeEnabled;
         if (!fourPlayerMode)

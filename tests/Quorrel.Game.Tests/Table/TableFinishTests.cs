@@ -1,3 +1,4 @@
+using Quorrel.Game.Board;
 using Quorrel.Game.Platform;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
@@ -84,6 +85,67 @@ public class TableFinishTests
         table.Host.RunFrames(2);
         Assert.Equal(["P1"], table.Table(0).playersFinished.Select(p => p.id));
         Assert.Equal(2, table.Table(0).ActivePlayersInRoom);
+    }
+
+    [Fact]
+    public void A_board_on_which_nobody_can_move_again_ends_by_progress_and_pays_the_local_place()
+    {
+        var table = new TableFixture(people: 1, bots: 1, mode: MyGameMode.Master, bet: 500).UntilPlaying();
+        var gui = table.Table(0);
+        table.Within(0, () =>
+        {
+            // Every pawn is home or waits before a locked home column, so no roll can move any of them.
+            var board = table.Devices[0].FindComponent<LudoGameController>()!.Core;
+            foreach (var player in board.players)
+                foreach (var pawn in player.pawns) board.PlacePawn(pawn, 50);
+            board.PlacePawn(board.Pawn(0, 3), 56);
+            board.PlacePawn(board.Pawn(1, 0), 56);
+            board.PlacePawn(board.Pawn(1, 1), 56);
+            gui.SetTurn();
+        });
+
+        Assert.True(gui.FinishWindowActive);
+        Assert.Equal(["_BOT0", "P0"], gui.playersFinished.Select(p => p.id));
+        Assert.Equal("9500", table.Backends[0].Accounts["P0"]["Coins"]);
+        Assert.Equal("1000", table.Backends[0].Accounts["P0"]["TotalEarnings"]);
+        Assert.True(table.Devices[0].Log.Contains("can move any more"));
+    }
+
+    [Fact]
+    public void A_frozen_board_that_places_the_local_player_before_the_last_bot_lists_every_player_once()
+    {
+        var table = new TableFixture(people: 1, bots: 3, mode: MyGameMode.Master).UntilPlaying();
+        var gui = table.Table(0);
+        table.Within(0, () =>
+        {
+            var board = table.Devices[0].FindComponent<LudoGameController>()!.Core;
+            foreach (var player in board.players)
+                foreach (var pawn in player.pawns) board.PlacePawn(pawn, 50);
+            foreach (var (player, home) in new[] { (1, 3), (2, 2), (0, 1) })
+                for (var k = 0; k < home; k++) board.PlacePawn(board.Pawn(player, k), 56);
+            gui.SetTurn();
+        });
+
+        Assert.Equal(["_BOT0", "_BOT1", "P0", "_BOT2"], gui.playersFinished.Select(p => p.id));
+        Assert.True(gui.FinishWindowActive);
+    }
+
+    [Fact]
+    public void A_finish_report_arriving_in_a_bots_turn_waits_for_that_turn_to_end_and_does_not_cut_it_short()
+    {
+        var table = new TableFixture(people: 2, bots: 1, firstPlayer: 2, board: _ => new RecordingMiniGame()).UntilPlaying();
+        var gui = table.Table(0);
+        Assert.Equal(2, gui.currentPlayerIndex);
+
+        table.Rooms[1].RaiseEvent((byte)RoomEventCode.FinishedGame, RoomEventContent.Of("P1"));
+        table.Host.RunFrames(2);
+        Assert.Empty(gui.playersFinished);
+        Assert.Equal(2, gui.currentPlayerIndex);
+
+        table.Within(0, gui.BotDelay);
+
+        Assert.Equal(["P1"], gui.playersFinished.Select(p => p.id));
+        Assert.Equal(0, gui.currentPlayerIndex);
     }
 
     [Fact]

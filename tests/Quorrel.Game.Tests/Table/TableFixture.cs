@@ -23,7 +23,7 @@ public sealed class TableFixture
 
     public TableFixture(int people, int bots, MyGameMode mode = MyGameMode.Classic, int bet = 500, int firstPlayer = 0,
         MyGameType? type = null, Func<int, IMiniGame>? board = null, Action<int, GameManager>? prepare = null,
-        Action<GameGUIController>? sceneReady = null,
+        Action<GameGUIController>? sceneReady = null, int lateDevices = 0,
         float frameTime = GameTestHost.DefaultFrameTime)
     {
         var network = new InProcessRoomNetwork();
@@ -59,6 +59,8 @@ public sealed class TableFixture
             state.requiredPlayers = people + bots;
             state.type = type ?? (people + bots == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer);
             state.firstPlayerInGame = firstPlayer;
+            var botMoves = BotMoveList.Generate(new SeededRandom(7), state.playerTime);
+            (state.botDiceValues, state.botDelays) = ([.. botMoves.botDiceValues], [.. botMoves.botDelays]);
             var slot = 0;
             for (var other = 0; other < people; other++)
             {
@@ -78,7 +80,8 @@ public sealed class TableFixture
             var standIn = board?.Invoke(i);
             if (standIn is not null) device.Scenes.SceneLoaded += _ => GameManager.Instance.miniGame = standIn;
             if (sceneReady is not null) device.Scenes.SceneLoaded += _ => sceneReady(device.FindComponent<GameGUIController>()!);
-            Devices[i].Scenes.LoadScene(GameScene.Name);
+            // The last devices may be left to load their scene later, as a slow phone would.
+            if (i < people - lateDevices) Devices[i].Scenes.LoadScene(GameScene.Name);
         }
         Host.RunFrames(1);
     }

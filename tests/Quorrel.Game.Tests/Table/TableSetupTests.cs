@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
 
@@ -64,6 +65,21 @@ public class TableSetupTests
         Assert.Equal(2, gui.currentPlayerIndex);
         Assert.Equal(["BotTurn True"], board.Calls);
         Assert.True(gui.PlayersTimers[2].ActiveSelf);
+    }
+
+    [Fact]
+    public void The_first_turn_waits_until_every_person_has_reported_ready()
+    {
+        var table = new TableFixture(people: 2, bots: 2, lateDevices: 1);
+        table.Host.RunSeconds(5);
+        Assert.False(table.Table(0).AllPlayersReady);
+
+        table.Devices[1].Scenes.LoadScene(GameScene.Name);
+        table.Host.RunSeconds(0.3f);
+
+        Assert.True(table.Table(0).AllPlayersReady);
+        Assert.True(table.Table(1).AllPlayersReady);
+        Assert.Equal(0, table.Table(1).currentPlayerIndex);
     }
 
     [Fact]

@@ -1,0 +1,103 @@
+using Quorrel.EndToEnd.Tests.Support;
+using Quorrel.Engine;
+using Quorrel.Engine.Testing;
+using Quorrel.Game.Account;
+using Quorrel.Game.State;
+using Quorrel.Server.Tests.Support;
+
+namespace Quorrel.EndToEnd.Tests;
+
+public class GuestLoginTests
+{
+    [Fact]
+    public async Task A_new_guest_gets_the_initial_record_and_is_online_on_the_room_and_chat_services()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var player = new OnlineDevice(server.BaseAddress, "player");
+        var host = new GameTestHost(player.Device);
+
+        player.LogInAndLoad(host);
+        host.RunUntilWithin(() => player.Rooms.IsConnectedToMaster && player.Chat.CanChat, "the room and chat services");
+
+        var prefs = player.Device.Preferences;
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", prefs.GetString(PreferenceKeys.UniqueIdentifier));
+        Assert.Equal(PreferenceKeys.LoggedTypeGuest, prefs.GetString(PreferenceKeys.LoggedType));
+        var id = player.Manager.BackendId!;
+        Assert.Matches("^[0-9A-F]{16}$", id);
+        Assert.NotNull(player.Manager.authToken);
+        host.RunUntilWithin(() => prefs.GetString(PreferenceKeys.MyTessarinID) == id, "the display name set to the account id");
+
+        var stored = player.ReadServerRecord(host);
+        Assert.Matches("^Guest[0-8]{6}$", stored[MyPlayerData.PlayerName]);
+        Assert.Equal("5000", stored[MyPlayerData.CoinsKey]);
+        Assert.Equal("Guest", stored[MyPlayerData.LoggedTypeKey]);
+        Assert.Equal("1", stored[MyPlayerData.TitleFirstLoginKey]);
+        // The loaded copy shows what the server holds, whichever of the login's writes the server answered first.
+        Assert.Equal(5000, player.Record.GetCoins());
+        Assert.Equal(stored[MyPlayerData.PlayerName], player.Within(() => GameManager.Instance.nameMy));
+    }
+
+    [Fact]
+    public async Task The_same_device_identity_reaches_the_same_account_and_a_fresh_one_a_new_account()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var first = new OnlineDevice(server.BaseAddress, "first");
+        var host = new GameTestHost(first.Device);
+        first.LogInAndLoad(host);
+        var name = first.Record.GetPlayerName();
+
+        await using var again = new OnlineDevice(server.BaseAddress, "again", SameIdentityAs(first.Device));
+        await using var fresh = new OnlineDevice(server.BaseAddress, "fresh", seed: 2);
+        var both = new GameTestHost(again.Device, fresh.Device);
+        again.LogInAndLoad(both);
+        fresh.LogInAndLoad(both);
+
+        Assert.Equal(first.Manager.BackendId, again.Manager.BackendId);
+        Assert.Equal(name, again.Record.GetPlayerName());
+        Assert.NotEqual(first.Manager.BackendId, fresh.Manager.BackendId);
+    }
+
+    [Fact]
+    public async Task The_record_survives_a_server_restart()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var before = new OnlineDevice(server.BaseAddress, "before");
+        var host = new GameTestHost(before.Device);
+        before.LogInAndLoad(host);
+        before.Within(() => before.Record.addCoinsRequest(-1234));
+        host.RunUntilWithin(() => before.ReadServerRecord(host)[MyPlayerData.CoinsKey] == "3766", "the spent coins on the server");
+
+        await server.RestartAsync();
+        await using var after = new OnlineDevice(server.BaseAddress, "after", SameIdentityAs(before.Device));
+        var afterHost = new GameTestHost(after.Device);
+        after.LogInAndLoad(afterHost);
+
+        Assert.Equal(before.Manager.BackendId, after.Manager.BackendId);
+        Assert.Equal(3766, after.Record.GetCoins());
+        Assert.Equal(before.Record.GetPlayerName(), after.Record.GetPlayerName());
+    }
+
+    [Fact]
+    public async Task A_server_that_cannot_be_reached_is_reported_as_a_login_failure_without_a_fault()
+    {
+        await using var server = await TestServer.StartAsync();
+        var address = server.BaseAddress;
+        await server.DisposeAsync();
+        await using var player = new OnlineDevice(address, "player");
+        var host = new GameTestHost(player.Device);
+
+        player.LogInAsGuest();
+        host.RunUntilWithin(() => player.Failure is not null, "the login failure");
+
+        Assert.StartsWith("The guest login failed", player.Failure);
+        Assert.False(player.RecordLoaded);
+        Assert.Null(player.Manager.BackendId);
+    }
+
+    private static Preferences SameIdentityAs(Device device)
+    {
+        var preferences = new Preferences();
+        preferences.SetString(PreferenceKeys.UniqueIdentifier, device.Preferences.GetString(PreferenceKeys.UniqueIdentifier));
+        return preferences;
+    }
+}

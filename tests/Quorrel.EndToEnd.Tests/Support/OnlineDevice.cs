@@ -1,0 +1,90 @@
+using Quorrel.Client.Backend;
+using Quorrel.Client.Chat;
+using Quorrel.Client.Rooms;
+using Quorrel.Engine;
+using Quorrel.Engine.Testing;
+using Quorrel.Game.Account;
+using Quorrel.Game.Board;
+using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
+
+namespace Quorrel.EndToEnd.Tests.Support;
+
+/// <summary>
+/// A headless device with the real client library against a real server, as the desktop app sets it up: backend,
+/// room and chat clients posting onto the device's main loop, the game's scenes and the login component.
+/// </summary>
+public sealed class OnlineDevice : IAsyncDisposable
+{
+    private readonly BackendClient backend;
+    private readonly RoomServiceClient rooms;
+    private readonly ChatServiceClient chat;
+
+    public OnlineDevice(Uri server, string name, Preferences? preferences = null, int seed = 1)
+    {
+        Device = new Device(new DeviceOptions { Name = name, Random = new SeededRandom(seed), Preferences = preferences ?? new Preferences() });
+        backend = new BackendClient(server, Device.Post);
+        rooms = new RoomServiceClient(server, Device.Post);
+        chat = new ChatServiceClient(server, Device.Post);
+        Device.Services.Set<IGameBackend>(backend);
+        Device.Services.Set<IRoomService>(rooms);
+        Device.Services.Set<IChatService>(chat);
+        GameScenes.RegisterAll(Device);
+        using var _ = Device.Enter();
+        Manager = BackendManager.Create(Device);
+        Manager.PlayerDataLoaded += () => RecordLoaded = true;
+        Manager.LoginFailed += reason => Failure = reason;
+    }
+
+    public Device Device { get; }
+    public BackendManager Manager { get; }
+    public IGameBackend Backend => backend;
+    public IRoomService Rooms => rooms;
+    public IChatService Chat => chat;
+    public bool RecordLoaded { get; private set; }
+    public string? Failure { get; private set; }
+
+    /// <summary>The device's own record as loaded from the server.</summary>
+    public MyPlayerData Record => Within(() => GameManager.Instance.myPlayerData);
+
+    public T Within<T>(Func<T> read)
+    {
+        using var _ = Device.Enter();
+        return read();
+    }
+
+    public void Within(Action act)
+    {
+        using var _ = Device.Enter();
+        act();
+    }
+
+    public void LogInAsGuest() => Within(Manager.Login);
+
+    /// <summary>Logs in as the device's guest and waits until the record has loaded from the server.</summary>
+    public void LogInAndLoad(GameTestHost host)
+    {
+        LogInAsGuest();
+        host.RunUntilWithin(() => RecordLoaded || Failure is not null, $"{Device.Name}'s guest login and record");
+        Assert.Null(Failure);
+    }
+
+    /// <summary>A record as the server holds it now: the own one, or the public keys of another account.</summary>
+    public IReadOnlyDictionary<string, string> ReadServerRecord(GameTestHost host, string? accountId = null)
+    {
+        IReadOnlyDictionary<string, string>? record = null;
+        BackendError? error = null;
+        Within(() => backend.GetUserData(accountId, data => record = data, e => error = e));
+        host.RunUntilWithin(() => record is not null || error is not null, "a user-data read");
+        Assert.Null(error);
+        return record!;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await chat.DisposeAsync();
+        await rooms.DisposeAsync();
+        backend.Dispose();
+    }
+}
