@@ -73,11 +73,14 @@ internal static class GameSceneSeats
         var button = Place(panel, "AvatarButton", avatarX, 95, AvatarSize + 20, AvatarSize + 20);
         button.AddComponent<Button>();
 
-        var diceBack = Place(panel, "DiceBackground", diceX, 100, DiceSize + 20, DiceSize + 20);
+        var dice = buildDice(panel, diceX, 100);
+        // Under the dice and part of it, so a finished or departed player's dice goes with its backing.
+        var diceBack = Place(dice, "DiceBackground", dice.Size.X / 2, dice.Size.Y / 2, DiceSize + 20, DiceSize + 20);
+        diceBack.SetSiblingIndex(0);
         var diceBackPanel = AddPanel(diceBack, Color32.White, Color32.White.Darken(0.1f), 36);
         diceBackPanel.BorderColor = Color32.White.Fade(0.7f);
         diceBackPanel.BorderWidth = 5;
-        var dice = buildDice(panel, diceX, 100);
+        diceBackPanel.RaycastTarget = false;
 
         var controller = panel.AddComponent<PlayerAvatarController>();
         controller.Name = nameText;
