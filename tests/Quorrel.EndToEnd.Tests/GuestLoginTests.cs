@@ -1,3 +1,4 @@
+using Quorrel.Client.Backend;
 using Quorrel.EndToEnd.Tests.Support;
 using Quorrel.Engine;
 using Quorrel.Engine.Testing;
@@ -75,6 +76,32 @@ public class GuestLoginTests
         Assert.Equal(before.Manager.BackendId, after.Manager.BackendId);
         Assert.Equal(3766, after.Record.GetCoins());
         Assert.Equal(before.Record.GetPlayerName(), after.Record.GetPlayerName());
+    }
+
+    [Fact]
+    public async Task An_account_that_never_played_this_game_gets_the_initial_record_at_its_first_login_here()
+    {
+        await using var server = await TestServer.StartAsync();
+        var identity = Guid.NewGuid().ToString("D");
+        // The account exists already (made by another program of the same backend title), with none of the game's keys.
+        using (var other = new BackendClient(server.BaseAddress, action => action()))
+        {
+            var created = new TaskCompletionSource();
+            other.LoginWithCustomId(StaticStrings.BackendTitleID, identity, true, _ => created.SetResult(), e => created.SetException(new InvalidOperationException(e.Message)));
+            await created.Task;
+        }
+        var preferences = new Preferences();
+        preferences.SetString(PreferenceKeys.UniqueIdentifier, identity);
+        await using var player = new OnlineDevice(server.BaseAddress, "player", preferences);
+        var host = new GameTestHost(player.Device);
+
+        player.LogInAndLoad(host);
+
+        host.RunUntilWithin(() => player.ReadServerRecord(host).ContainsKey(MyPlayerData.TitleFirstLoginKey), "the initial record written");
+        var stored = player.ReadServerRecord(host);
+        Assert.Equal("5000", stored[MyPlayerData.CoinsKey]);
+        Assert.Equal("0", stored[MyPlayerData.AvatarIndexKey]);
+        Assert.Equal("Guest", stored[MyPlayerData.LoggedTypeKey]);
     }
 
     [Fact]
