@@ -54,6 +54,23 @@ public sealed class OnlineStartTests : IDisposable
     }
 
     [Fact]
+    public void An_embedded_server_that_cannot_start_is_reported_with_its_reason_and_registers_nothing()
+    {
+        var device = NewDevice();
+        var host = new GameTestHost(device);
+        // A file where the data folder should be: the server cannot make its folder there.
+        var blocked = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocked, "");
+        string? failure = null;
+        using var connection = ServerConnection.Open(device, null, _ => { }, f => failure = f, blocked);
+
+        host.RunUntilWithin(() => failure is not null, "the failed start");
+        Assert.StartsWith("The game's own server could not start", failure);
+        Assert.Null(device.Services.TryGet<IGameBackend>());
+        Assert.Null(connection.Services);
+    }
+
+    [Fact]
     public void The_social_network_asks_for_its_login_in_the_window_and_keeps_the_token_in_the_credential_store()
     {
         var device = NewDevice();

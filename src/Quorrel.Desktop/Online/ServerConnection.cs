@@ -38,7 +38,11 @@ public sealed class ServerConnection : IDisposable
             if (started.IsCompletedSuccessfully)
                 onReady(connection.Services = OnlineServices.Register(device, started.Result.BaseAddress));
             else
-                onFailed($"The game's own server could not start ({started.Exception?.GetBaseException().Message}).");
+            {
+                var reason = $"The game's own server could not start ({started.Exception?.GetBaseException().Message}).";
+                Debug.LogWarning(reason);
+                onFailed(reason);
+            }
         }), TaskScheduler.Default);
         return connection;
     }
