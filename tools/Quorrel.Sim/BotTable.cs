@@ -29,6 +29,12 @@ public sealed class BotTable
     private readonly bool[] stillPlaying;
     private readonly List<int> finishingOrder;
 
+    /// <summary>
+    /// A pawn has moved since the latest frozen-board check. Pawns, joints, home locks and who still plays change
+    /// only through moves, so after a turn without one the board is still not frozen (at the start all pawns are in base).
+    /// </summary>
+    private bool movedSinceFrozenCheck;
+
     public BotTable(MyGameMode mode, int players, BotMoveList botMoves)
     {
         board = new LudoBoard(mode, SeatsFor(players));
@@ -64,6 +70,7 @@ public sealed class BotTable
         turns.botCounter = 0;
         Array.Fill(stillPlaying, true);
         finishingOrder.Clear();
+        movedSinceFrozenCheck = false;
 
         int current = firstPlayer;
         board.SetCurrentPlayer(current);
@@ -94,11 +101,12 @@ public sealed class BotTable
             }
 
             current = TurnRotation.NextActivePlayer(current, stillPlaying);
-            if (FrozenBoard.IsFrozen(board, stillPlaying))
+            if (movedSinceFrozenCheck && FrozenBoard.IsFrozen(board, stillPlaying))
             {
                 trace?.WriteLine("frozen");
                 return End(GameEnding.Frozen, trace);
             }
+            movedSinceFrozenCheck = false;
             board.SetCurrentPlayer(current);
             firstRoll = true;
         }
@@ -125,6 +133,7 @@ public sealed class BotTable
         var pawn = decision.Pawn!;
         trace?.WriteLine($"move {current} {pawn.index}");
         var move = board.MakeMovePC(pawn);
+        movedSinceFrozenCheck = true;
         var outcome = move.Partner is { } partner
             ? Continuation(board.MoveFinished(partner), board.MoveFinished(pawn))
             : board.MoveFinished(pawn);

@@ -7,12 +7,18 @@ public sealed class BoardPawn
 {
     private readonly LudoBoard board;
 
+    /// <summary>Bit p set: position p of <see cref="path"/> is a safe square; the score reads it without visiting squares.</summary>
+    private readonly ulong safeOnPath;
+
     internal BoardPawn(LudoBoard board, BoardPlayer owner, int index, BoardSquare[] path)
     {
         this.board = board;
         Owner = owner;
+        playerIndex = owner.playerIndex;
         this.index = index;
         this.path = path;
+        for (int position = 0; position < path.Length; position++)
+            if (path[position].isProtectedPlace) safeOnPath |= 1UL << position;
     }
 
     public BoardPlayer Owner { get; }
@@ -23,7 +29,7 @@ public sealed class BoardPawn
     /// <summary>Position (0 to 3) in the owner's pawns; board events name pawns by it.</summary>
     public int index { get; }
 
-    public int playerIndex => Owner.playerIndex;
+    public int playerIndex { get; }
 
     /// <summary>Index into <see cref="path"/>, -1 in the base. During a move it already names the destination.</summary>
     public int currentPosition { get; internal set; } = -1;
@@ -50,31 +56,27 @@ public sealed class BoardPawn
 
     public bool IsHome => currentPosition == BoardGeometry.HomePosition;
 
-    /// <summary>Whether the pawn may move <paramref name="steps"/> squares; changes nothing.</summary>
+    /// <summary>Whether the pawn may move <paramref name="steps"/> (a roll, 1 to 6) squares; changes nothing.</summary>
     public bool CheckIfCanMove(int steps)
     {
         if (!isOnBoard) return steps == 6;
-        if (pawnInJoint != null)
+        var partner = pawnInJoint;
+        if (partner != null)
         {
             if ((steps & 1) != 0) return false;
             steps /= 2;
         }
         int destination = currentPosition + steps;
-        if (board.BlockadeSquares > 0)
-        {
-            if (destination < path.Length && path[destination].HoldsJoint)
-            {
-                if (pawnInJoint == null) return false;
-                return path[destination].PawnAt(0).playerIndex != playerIndex;
-            }
-            int lastCrossed = Math.Min(destination, path.Length - 1);
-            for (int position = currentPosition + 1; position <= lastCrossed; position++)
-                if (path[position].IsBlockade) return false;
-        }
-        if (currentPosition == path.Length - 1) return false;
-        if (destination > path.Length - 1) return false;
-        if (destination > path.Length - 7 && board.needToKillOpponentToEnterHome && !Owner.canEnterHome) return false;
-        return true;
+        // Beyond home needs the exact count, and a pawn at home never moves: nothing below could allow either.
+        if (destination > BoardGeometry.HomePosition) return false;
+        var owner = Owner;
+        // A joint on the destination decides alone: only a joint of another player may land on it.
+        if ((owner.JointsOnPath >> destination & 1) != 0)
+            return partner != null && path[destination].PawnAt(0).playerIndex != playerIndex;
+        ulong crossed = owner.BlockadesOnPath >> (currentPosition + 1) & ((1UL << steps) - 1);
+        if (crossed != 0) return false;
+        return destination <= BoardGeometry.LastPositionBeforeHomeStretch || !board.needToKillOpponentToEnterHome
+            || owner.canEnterHome;
     }
 
     /// <summary>Whether some roll from 1 to 6 would let this pawn move.</summary>
@@ -103,19 +105,14 @@ public sealed class BoardPawn
         if (board.mode == MyGameMode.Quick && board.CurrentPlayer.canEnterHome) return 500;
         if (pawnInJoint != null) steps /= 2;
         int destination = currentPosition + steps;
-        if (destination == path.Length - 1) return 1000;
-        var here = path[currentPosition];
+        if (destination == BoardGeometry.HomePosition) return 1000;
+        bool hereSafe = (safeOnPath >> currentPosition & 1) != 0;
+        bool thereSafe = (safeOnPath >> destination & 1) != 0;
+        if (!hereSafe && thereSafe) return 400;
         var there = path[destination];
-        if (!here.isProtectedPlace && there.isProtectedPlace) return 400;
-        bool ownThere = false, otherThere = false;
-        for (int arrival = 0; arrival < there.Count; arrival++)
-        {
-            if (there.PawnAt(arrival).playerIndex == playerIndex) ownThere = true;
-            else otherThere = true;
-        }
-        if (ownThere) return 700;
-        if (otherThere) return 500;
-        return here.isProtectedPlace ? -100 : 0;
+        if (there.CountOf(playerIndex) != 0) return 700;
+        if (there.HoldsOtherThan(playerIndex)) return 500;
+        return hereSafe ? -100 : 0;
     }
 
     public override string ToString() => $"pawn {playerIndex}.{index} at {currentPosition}";

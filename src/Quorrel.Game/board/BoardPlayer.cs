@@ -27,6 +27,19 @@ public sealed class BoardPlayer
     /// <summary>Pawns of this player that reached home, counted by the device that moved them.</summary>
     public int finishedPawns { get; set; }
 
+    /// <summary>Bit p set: the square at position p of this player's path is a blockade; moves test a range of bits at once.</summary>
+    internal ulong BlockadesOnPath { get; private set; }
+
+    /// <summary>Bit p set: the square at position p of this player's path holds a joint.</summary>
+    internal ulong JointsOnPath { get; private set; }
+
+    internal void MarkSquare(int position, bool isBlockade, bool holdsJoint)
+    {
+        ulong bit = 1UL << position;
+        BlockadesOnPath = isBlockade ? BlockadesOnPath | bit : BlockadesOnPath & ~bit;
+        JointsOnPath = holdsJoint ? JointsOnPath | bit : JointsOnPath & ~bit;
+    }
+
     /// <summary>Pawns standing on the home square, the same on every device.</summary>
     public int PawnsHome()
     {

@@ -3,13 +3,20 @@ namespace Quorrel.Game.Board;
 /// <summary>One square of the board: the pawns standing on it in arrival order and whether it is safe.</summary>
 public sealed class BoardSquare
 {
+    private const int CountBits = 8;
+
     private readonly BoardPawn[] arrivals = new BoardPawn[BoardPlayer.PawnCount * BoardGeometry.SeatCount];
-    private readonly LudoBoard board;
     private int count;
 
-    internal BoardSquare(LudoBoard board, int index, bool isProtectedPlace)
+    /// <summary>Pawns here per player index, eight bits each, so "whose pawns stand here" needs no scan.</summary>
+    private int countsByPlayer;
+
+    /// <summary>The players whose paths run through this square and this square's position on each path.</summary>
+    private BoardPlayer[] onPathOf = [];
+    private int[] positionOnPath = [];
+
+    internal BoardSquare(int index, bool isProtectedPlace)
     {
-        this.board = board;
         Index = index;
         this.isProtectedPlace = isProtectedPlace;
     }
@@ -34,18 +41,23 @@ public sealed class BoardSquare
     /// <summary>More than one pawn with the first in a joint: nothing may pass or land.</summary>
     public bool IsBlockade { get; private set; }
 
-    /// <summary>Pawns of one player standing here.</summary>
-    public int CountOf(int playerIndex)
+    /// <summary>Pawns of one player (a player index of the table) standing here.</summary>
+    public int CountOf(int playerIndex) => (countsByPlayer >> (CountBits * playerIndex)) & 0xFF;
+
+    /// <summary>Some pawn of a player other than <paramref name="playerIndex"/> stands here.</summary>
+    internal bool HoldsOtherThan(int playerIndex) => (countsByPlayer & ~(0xFF << (CountBits * playerIndex))) != 0;
+
+    /// <summary>Makes this square's blockade flags part of <paramref name="player"/>'s path masks at <paramref name="position"/>.</summary>
+    internal void AddToPathOf(BoardPlayer player, int position)
     {
-        int pawnsOfPlayer = 0;
-        for (int arrival = 0; arrival < count; arrival++)
-            if (arrivals[arrival].playerIndex == playerIndex) pawnsOfPlayer++;
-        return pawnsOfPlayer;
+        onPathOf = [.. onPathOf, player];
+        positionOnPath = [.. positionOnPath, position];
     }
 
     public void AddPawn(BoardPawn pawn)
     {
         arrivals[count++] = pawn;
+        countsByPlayer += 1 << (CountBits * pawn.playerIndex);
         pawn.Square = this;
         Refresh();
     }
@@ -67,6 +79,7 @@ public sealed class BoardSquare
     {
         var pawn = arrivals[arrival];
         count--;
+        countsByPlayer -= 1 << (CountBits * pawn.playerIndex);
         for (int later = arrival; later < count; later++) arrivals[later] = arrivals[later + 1];
         arrivals[count] = null!;
         if (pawn.Square == this) pawn.Square = null;
@@ -77,6 +90,7 @@ public sealed class BoardSquare
     {
         Array.Clear(arrivals, 0, count);
         count = 0;
+        countsByPlayer = 0;
         Refresh();
     }
 
@@ -84,8 +98,10 @@ public sealed class BoardSquare
     internal void Refresh()
     {
         bool firstInJoint = count > 1 && arrivals[0].pawnInJoint != null;
-        if (firstInJoint != IsBlockade) board.BlockadeSquares += firstInJoint ? 1 : -1;
+        bool holdsJoint = firstInJoint && count == 2;
+        if (firstInJoint == IsBlockade && holdsJoint == HoldsJoint) return;
         IsBlockade = firstInJoint;
-        HoldsJoint = firstInJoint && count == 2;
+        HoldsJoint = holdsJoint;
+        for (int k = 0; k < onPathOf.Length; k++) onPathOf[k].MarkSquare(positionOnPath[k], firstInJoint, holdsJoint);
     }
 }

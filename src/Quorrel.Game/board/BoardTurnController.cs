@@ -7,7 +7,10 @@ namespace Quorrel.Game.Board;
 public sealed class BoardTurnController
 {
     private readonly BoardPawn[] movable = new BoardPawn[BoardPlayer.PawnCount];
-    private int movableCount;
+
+    /// <summary>Bit k set: the current player's pawn k may move with the latest roll. Kept as bits so a roll stores no references.</summary>
+    private int movableMask;
+    private int movablePlayerIndex;
     private int counter;
     private int listIndex = 1;
 
@@ -45,13 +48,23 @@ public sealed class BoardTurnController
     }
 
     /// <summary>The current player's pawns that the latest roll lets move, in pawn order.</summary>
-    public ReadOnlySpan<BoardPawn> botPawns => movable.AsSpan(0, movableCount);
+    public ReadOnlySpan<BoardPawn> botPawns
+    {
+        get
+        {
+            var pawns = Board.Player(movablePlayerIndex).pawns;
+            int count = 0;
+            for (int k = 0; k < pawns.Length; k++)
+                if ((movableMask >> k & 1) != 0) movable[count++] = pawns[k];
+            return movable.AsSpan(0, count);
+        }
+    }
 
     /// <summary>A roll of the local player or of a bot has been shown.</summary>
     public RollDecision HighlightPawnsToMove(int steps)
     {
         var board = Board;
-        movableCount = 0;
+        movableMask = 0;
         board.steps = steps;
         if (steps == 6)
         {
@@ -70,33 +83,39 @@ public sealed class BoardTurnController
         }
 
         var player = board.CurrentPlayer;
-        foreach (var pawn in player.pawns)
-            if (pawn.CheckIfCanMove(steps)) movable[movableCount++] = pawn;
+        var pawns = player.pawns;
+        int mask = 0;
+        for (int k = 0; k < pawns.Length; k++)
+            if (pawns[k].CheckIfCanMove(steps)) mask |= 1 << k;
+        movableMask = mask;
+        movablePlayerIndex = player.playerIndex;
 
-        if (movableCount == 0) return new RollDecision(RollDecisionKind.NoMove);
-        var last = movable[movableCount - 1];
+        if (mask == 0) return new RollDecision(RollDecisionKind.NoMove);
+        var last = pawns[31 - int.LeadingZeroCount(mask)];
+        int movableCount = int.PopCount(mask);
         if (movableCount == 1) return new RollDecision(RollDecisionKind.MoveNow, last);
         if (movableCount == 2 && last.pawnInJoint != null)
             return new RollDecision(RollDecisionKind.MoveNow, last.mainInJoint ? last.pawnInJoint : last);
         if (!player.isBot) return new RollDecision(RollDecisionKind.AwaitTap);
-        return new RollDecision(RollDecisionKind.BotChoice, BestBotPawn(steps));
+        return new RollDecision(RollDecisionKind.BotChoice, BestBotPawn(pawns, mask, steps));
     }
 
     /// <summary>The movable pawn with the highest score, the earliest in pawn order on a tie.</summary>
-    private BoardPawn BestBotPawn(int steps)
+    private static BoardPawn BestBotPawn(BoardPawn[] pawns, int mask, int steps)
     {
-        var best = movable[0];
-        int bestScore = best.GetMoveScore(steps);
-        for (int k = 1; k < movableCount; k++)
+        BoardPawn? best = null;
+        int bestScore = 0;
+        for (; mask != 0; mask &= mask - 1)
         {
-            int score = movable[k].GetMoveScore(steps);
-            if (score > bestScore)
+            var pawn = pawns[int.TrailingZeroCount(mask)];
+            int score = pawn.GetMoveScore(steps);
+            if (best == null || score > bestScore)
             {
-                best = movable[k];
+                best = pawn;
                 bestScore = score;
             }
         }
-        return best;
+        return best!;
     }
 
     /// <summary>A bot is to roll: returns the thinking delay before its roll and advances the counter.</summary>

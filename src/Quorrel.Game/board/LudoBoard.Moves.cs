@@ -104,7 +104,8 @@ public sealed partial class LudoBoard
     private void ResolveMeeting(BoardPawn arriving, BoardSquare square)
     {
         int mover = arriving.playerIndex;
-        if (canMakeJoint && arriving.pawnInJoint == null)
+        // The counts rule out most squares at once: no own partner to pair with, no opponent to capture.
+        if (canMakeJoint && arriving.pawnInJoint == null && square.CountOf(mover) > 1)
         {
             // Only a pawn that is not already half of a joint can pair, else two joints would share a pawn.
             for (int arrival = square.Count - 1; arrival >= 0; arrival--)
@@ -118,6 +119,7 @@ public sealed partial class LudoBoard
             }
         }
 
+        if (!square.HoldsOtherThan(mover)) return;
         bool captured = false;
         for (int arrival = square.Count - 1; arrival >= 0; arrival--)
         {

@@ -21,8 +21,10 @@ public sealed partial class LudoBoard
             throw new ArgumentException("Seats must be distinct and between 0 and 3.", nameof(seats));
 
         this.mode = mode;
+        canMakeJoint = mode == MyGameMode.Master;
+        needToKillOpponentToEnterHome = mode != MyGameMode.Classic;
         for (int square = 0; square < squares.Length; square++)
-            squares[square] = new BoardSquare(this, square, BoardGeometry.IsSafeSquare(square));
+            squares[square] = new BoardSquare(square, BoardGeometry.IsSafeSquare(square));
 
         playerArray = new BoardPlayer[seats.Count];
         for (int playerIndex = 0; playerIndex < playerArray.Length; playerIndex++)
@@ -30,7 +32,10 @@ public sealed partial class LudoBoard
             var player = new BoardPlayer(playerIndex, seats[playerIndex]);
             var path = new BoardSquare[BoardGeometry.PathLength];
             for (int position = 0; position < path.Length; position++)
+            {
                 path[position] = squares[BoardGeometry.SquareAt(player.Seat, position)];
+                path[position].AddToPathOf(player, position);
+            }
             var pawns = new BoardPawn[BoardPlayer.PawnCount];
             for (int pawn = 0; pawn < pawns.Length; pawn++)
                 pawns[pawn] = new BoardPawn(this, player, pawn, path);
@@ -43,10 +48,10 @@ public sealed partial class LudoBoard
     public MyGameMode mode { get; }
 
     /// <summary>Two pawns of one player on an ordinary square lock into a joint.</summary>
-    public bool canMakeJoint => mode == MyGameMode.Master;
+    public bool canMakeJoint { get; }
 
     /// <summary>A player's home column opens only after that player has captured a pawn.</summary>
-    public bool needToKillOpponentToEnterHome => mode != MyGameMode.Classic;
+    public bool needToKillOpponentToEnterHome { get; }
 
     /// <summary>Players in player-index order.</summary>
     public IReadOnlyList<BoardPlayer> players => playerArray;
@@ -57,9 +62,6 @@ public sealed partial class LudoBoard
 
     /// <summary>Pawns whose move has started and whose arrival has not been handled yet.</summary>
     public int MovesInFlight { get; private set; }
-
-    /// <summary>Squares that hold a blockade now; while there are none the move check skips its blockade tests.</summary>
-    public int BlockadeSquares { get; internal set; }
 
     /// <summary>The player whose turn it is; the table sets it whenever it gives a turn.</summary>
     public BoardPlayer CurrentPlayer { get; private set; }

@@ -14,7 +14,11 @@ public sealed partial class GameGUIController
     /// <summary>The store's web address that shared results point to.</summary>
     public const string StoreBaseAddress = "https://store.quorrel.example";
 
+    /// <summary>Longer than any bot's turn: the roll, the thinking delay and the walk.</summary>
+    private const float FinishReportWaitSeconds = 6f;
+
     private bool boardFrozen;
+    private readonly List<string> pendingFinishReports = [];
 
     /// <summary>The current player has brought home the last pawn it needs.</summary>
     public void FinishedGame()
@@ -45,7 +49,8 @@ public sealed partial class GameGUIController
         MarkFinished(player, place);
         if (!me)
         {
-            if (State.currentPlayer?.isBot == true) SendFinishTurn();
+            // A bot finishes in its own turn, which every device then passes; another player's report leaves it running.
+            if (State.currentPlayer is { isBot: true } bot && bot.id == id) SendFinishTurn();
             // A person finishes in their own turn, and their device passes it right after reporting the finish; the
             // turn-end event would then name a finished player and be dropped, so the turn moves on here instead.
             else if (p == currentPlayerIndex && ActivePlayersInRoom >= 2 && AllPlayersReady)
@@ -68,6 +73,7 @@ public sealed partial class GameGUIController
         }
         Panel(player)?.setPositionSprite(place);
         CheckPlayersIfShouldFinishGame();
+        if (player.isBot) FlushFinishReports();
     }
 
     private void MarkFinished(PlayerObject player, int place)
@@ -100,6 +106,32 @@ public sealed partial class GameGUIController
             if (State.type == MyGameType.FourPlayer) changes[MyPlayerData.FourPlayerWinsKey] = Decimal(record.GetFourPlayerWins() + 1);
         }
         record.UpdateUserData(changes);
+    }
+
+    /// <summary>
+    /// A person's finish report. Outside that person's own turn it is the place the person took because the game
+    /// ended on their device, and during a bot's turn that end may be the bot's finish, which this device plays a
+    /// moment later; the report then waits for the bot's turn to be over, so every device lists the places alike.
+    /// </summary>
+    private void ReceiveFinishReport(string id)
+    {
+        var current = State.currentPlayer;
+        if (current is { isBot: true } && current.id != id && !FinishWindowActive)
+        {
+            pendingFinishReports.Add(id);
+            Invoke(nameof(FlushFinishReports), FinishReportWaitSeconds, FlushFinishReports);
+            return;
+        }
+        SetFinishGame(id, me: false);
+    }
+
+    private void FlushFinishReports()
+    {
+        if (pendingFinishReports.Count == 0) return;
+        CancelInvoke(nameof(FlushFinishReports));
+        var reports = pendingFinishReports.ToArray();
+        pendingFinishReports.Clear();
+        foreach (var id in reports) SetFinishGame(id, me: false);
     }
 
     /// <summary>Index of the first seated player with the id, or -1.</summary>
@@ -204,9 +236,10 @@ public sealed partial class GameGUIController
             if (AllPlayersReady) SetTurn();
         }
         player.dice?.SetActive(false);
-        if (hadFinished) return;
-        foreach (var pawn in player.pawns)
-            pawn?.GetComponent<LudoPawnController>()?.GoToInitPosition(callEnd: false, removePawn: true);
+        if (!hadFinished)
+            foreach (var pawn in player.pawns)
+                pawn?.GetComponent<LudoPawnController>()?.GoToInitPosition(callEnd: false, removePawn: true);
+        FlushFinishReports();
     }
 
     public void OnRoomPlayerLeft(RoomPlayer leaving)

@@ -78,6 +78,8 @@ public sealed partial class GameGUIController
 
     public void BotDelay()
     {
+        // The bot's turn is over: finish reports that waited for it count before the next turn is chosen.
+        FlushFinishReports();
         if (FinishWindowActive) return;
         setCurrentPlayerIndex(currentPlayerIndex);
         SetTurn();

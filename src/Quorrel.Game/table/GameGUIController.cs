@@ -153,7 +153,7 @@ public sealed partial class GameGUIController : Component, IBoardTable
                     error = $"{sender.NickName} is not seated at this table";
                     break;
                 }
-                SetFinishGame(sender.NickName, me: false);
+                ReceiveFinishReport(sender.NickName);
                 return;
             default:
                 return;

@@ -1,3 +1,4 @@
+using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Backend;
@@ -106,11 +107,9 @@ public static class AuthApi
             : TypedResults.Ok(refreshed);
     }
 
-    private static async Task<NoContent> LogoutAsync(HttpContext context, SessionService sessions)
+    private static async Task<NoContent> LogoutAsync(ClaimsPrincipal user, SessionService sessions)
     {
-        var claims = sessions.Validate(context.Request.Headers.Authorization.ToString()["Bearer ".Length..].Trim());
-        if (claims is not null)
-            await sessions.RevokeAsync(claims);
+        await sessions.RevokeAsync(user.FindFirstValue(SessionAuthenticationHandler.SessionIdClaim)!);
         return TypedResults.NoContent();
     }
 

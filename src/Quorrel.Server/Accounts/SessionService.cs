@@ -53,10 +53,11 @@ public sealed class SessionService
         return Issue(claims.Subject, newlyCreated: false);
     }
 
-    public async Task RevokeAsync(TokenClaims session)
+    /// <summary>Ends the session and its refresh token; kept until the longest token of it could have expired.</summary>
+    public async Task RevokeAsync(string sessionId)
     {
-        _revoked.TryAdd(session.Id, 0);
-        await _store.RevokeSessionAsync(session.Id, _clock.GetUtcNow() + _settings.RefreshLifetime);
+        _revoked.TryAdd(sessionId, 0);
+        await _store.RevokeSessionAsync(sessionId, _clock.GetUtcNow() + _settings.RefreshLifetime);
     }
 
     /// <summary>Ends every session of the account issued up to now (after its password changed).</summary>

@@ -52,7 +52,14 @@ public static class QuorrelServer
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.DataDirectory))
             settings.DataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quorrel", "server");
-        Directory.CreateDirectory(settings.DataDirectory);
+        // The folder holds the database and the signing key, so a new one is readable by its owner only.
+        if (!Directory.Exists(settings.DataDirectory))
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(settings.DataDirectory);
+            else
+                Directory.CreateDirectory(settings.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         AddServices(builder.Services, settings);
 
         var app = builder.Build();
@@ -93,7 +100,7 @@ public static class QuorrelServer
         var clock = TimeProvider.System;
         services.AddSingleton(settings);
         services.AddSingleton(clock);
-        services.AddSingleton<IStore>(_ => new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName)));
+        services.AddSingleton<IStore>(_ => new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName), clock));
         services.AddSingleton(sp => new TokenSigner(
             ServerSecret.Load(settings.SigningKey, settings.DataDirectory), clock));
         services.AddSingleton(new PasswordHasher(settings.PasswordIterations));

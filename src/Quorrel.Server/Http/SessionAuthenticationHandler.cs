@@ -28,7 +28,6 @@ public sealed class SessionAuthenticationHandler(
             [
                 new Claim(ClaimTypes.NameIdentifier, claims.Subject),
                 new Claim(SessionIdClaim, claims.Id),
-                new Claim("exp", claims.ExpiresAt.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             ],
             SchemeName);
         return Task.FromResult(AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName)));

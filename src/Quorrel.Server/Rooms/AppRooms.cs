@@ -60,7 +60,7 @@ public sealed class AppRooms(ServerSettings settings)
             Room? best = null;
             foreach (var room in _rooms.Values)
             {
-                if (room.IsOpen && room.IsVisible && !room.IsFull && room.MatchesLobbyProperties(filter)
+                if (room.IsOpen && room.IsVisible && !room.IsFull && room.MatchesLobbyProperties(filter) && !room.Seats(client.UserId)
                     && (best is null || room.PlayerCount > best.PlayerCount))
                     best = room;
             }
@@ -123,8 +123,11 @@ public sealed class AppRooms(ServerSettings settings)
         }
     }
 
+    // Peers tell players apart by account id, so one account holds at most one seat per room.
     private RoomJoinedReply Enter(RoomClient client, Room room)
     {
+        if (room.Seats(client.UserId))
+            throw new ProtocolException(ErrorCodes.AlreadyInRoom, "This account already has a seat in the room.");
         _lobby.Remove(client);
         _listChanged = true;
         return room.Admit(client);

@@ -27,6 +27,13 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     public int PlayerCount => _members.Count;
     public bool IsFull => _members.Count >= MaxPlayers;
 
+    /// <summary>Whether the account already has a seat here (from another connection).</summary>
+    public bool Seats(string userId)
+    {
+        lock (_gate)
+            return _members.Any(m => m.UserId == userId);
+    }
+
     public RoomJoinedReply Admit(RoomClient client)
     {
         lock (_gate)

@@ -79,8 +79,8 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
                 (Room ?? throw NotInRoom()).Relay(this, roomEvent);
                 break;
             case RoomMessageTypes.JoinLobby:
-                app.JoinLobby(this);
                 Reply(envelope);
+                app.JoinLobby(this);
                 break;
             case RoomMessageTypes.LeaveLobby:
                 app.LeaveLobby(this);

@@ -77,6 +77,42 @@ public class MultiDeviceGameTests
         }
     }
 
+    [Fact]
+    public void A_person_leaving_mid_game_is_taken_off_every_board_and_the_others_play_on_alike()
+    {
+        const int people = 3;
+        var table = new TableFixture(people, bots: 1, MyGameMode.Classic, bet: Bet, firstPlayer: 0, frameTime: FrameTime);
+        var turns = table.Devices.Select(_ => new List<string>()).ToList();
+        var lastTurn = new[] { -1, -1, -1 };
+        var left = false;
+        table.Host.AfterFrame = () =>
+        {
+            for (var d = 0; d < (left ? 2 : people); d++)
+            {
+                var gui = table.Table(d);
+                if (gui.AllPlayersReady && gui.currentPlayerIndex != lastTurn[d] && !gui.FinishWindowActive)
+                {
+                    lastTurn[d] = gui.currentPlayerIndex;
+                    turns[d].Add(Snapshot(table.Devices[d], gui));
+                    AssertSameAsOthers(turns[..(left ? 2 : people)], d);
+                }
+                table.Within(d, () => PersonTaps.Tap(gui));
+            }
+        };
+        table.Host.RunUntil(() => turns[0].Count >= 30, MaxFrames, "thirty turns");
+
+        left = true;
+        table.Within(2, () => table.Table(2).LeaveGame(finishWindow: false));
+        table.Host.RunUntil(() => table.Table(0).FinishWindowActive && table.Table(1).FinishWindowActive, MaxFrames,
+            "the end of the game of the two people left");
+
+        var gone = table.Table(0).GetPlayerPosition(TableFixture.PersonId(2));
+        var board = table.Devices[0].FindComponent<LudoGameController>()!.Core;
+        Assert.All(board.players[gone].pawns, pawn => Assert.Equal(-1, pawn.currentPosition));
+        Assert.DoesNotContain(TableFixture.PersonId(2), table.Table(0).playersFinished.Select(p => p.id));
+        Assert.Equal(table.Table(0).playersFinished.Select(p => p.id), table.Table(1).playersFinished.Select(p => p.id));
+    }
+
     /// <summary>Where each device stands, for a game that did not end.</summary>
     private static string Describe(TableFixture table, List<List<string>> turns)
     {

@@ -131,6 +131,24 @@ public class TableFinishTests
     }
 
     [Fact]
+    public void A_finish_report_arriving_in_a_bots_turn_waits_for_that_turn_to_end_and_does_not_cut_it_short()
+    {
+        var table = new TableFixture(people: 2, bots: 1, firstPlayer: 2, board: _ => new RecordingMiniGame()).UntilPlaying();
+        var gui = table.Table(0);
+        Assert.Equal(2, gui.currentPlayerIndex);
+
+        table.Rooms[1].RaiseEvent((byte)RoomEventCode.FinishedGame, RoomEventContent.Of("P1"));
+        table.Host.RunFrames(2);
+        Assert.Empty(gui.playersFinished);
+        Assert.Equal(2, gui.currentPlayerIndex);
+
+        table.Within(0, gui.BotDelay);
+
+        Assert.Equal(["P1"], gui.playersFinished.Select(p => p.id));
+        Assert.Equal(0, gui.currentPlayerIndex);
+    }
+
+    [Fact]
     public void Leaving_after_finishing_shows_the_window_and_leaving_from_it_returns_and_counts_the_game()
     {
         var table = new TableFixture(people: 1, bots: 3, board: _ => new RecordingMiniGame()).UntilPlaying();

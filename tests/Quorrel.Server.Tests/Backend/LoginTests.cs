@@ -140,4 +140,15 @@ public sealed class LoginTests : ServerTest
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, second.StatusCode);
     }
+
+    [Fact]
+    public async Task The_client_refreshes_an_expired_session_by_itself()
+    {
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Quorrel:SessionLifetime"] = "00:00:01" });
+        var account = await TestAccount.GuestAsync(server, Loop);
+        await account.Write(true, ("Coins", "5000"));
+        await Task.Delay(2100); // the session token's one second is over
+
+        Assert.Equal("5000", (await account.DataOf(null))["Coins"]);
+    }
 }

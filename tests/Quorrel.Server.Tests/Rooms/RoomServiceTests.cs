@@ -95,6 +95,19 @@ public sealed class RoomServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task One_account_gets_one_seat_per_room_even_from_a_second_connection()
+    {
+        var player = await PlayerInLobbyAsync();
+        var name = UniqueName();
+        await player.CreateRoomAsync(name);
+        await using var second = await RawSocket.ConnectAsync(_server, "v1/rooms");
+        await second.AuthenticateAsync(player);
+        await second.SendAsync($$$"""{"id":2,"type":"joinRoom","payload":{"name":"{{{name}}}"}}""");
+        var reply = await second.ReceiveAsync();
+        Assert.Equal("already_in_room", reply.GetProperty("payload").GetProperty("code").GetString());
+    }
+
+    [Fact]
     public async Task Creating_a_room_with_a_name_in_use_fails_and_a_missing_name_is_assigned()
     {
         var first = await PlayerInLobbyAsync();

@@ -12,9 +12,11 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     private const string AccountColumns = "id, title_id, custom_id, email, password_hash, social_id, display_name, created_at";
     private readonly string _connectionString;
     private readonly SqliteWriteQueue _writes;
+    private readonly TimeProvider _clock;
 
-    public SqliteStore(string databasePath)
+    public SqliteStore(string databasePath, TimeProvider clock)
     {
+        _clock = clock;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -67,7 +69,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task SetDisplayNameAsync(string accountId, string displayName) => WriteAsync((connection, transaction) =>
         ExecuteAsync(connection, transaction, "UPDATE accounts SET display_name = $d WHERE id = $a", ("$d", displayName), ("$a", accountId)));
 
-    public Task<LinkSocialOutcome> LinkSocialIdAsync(string accountId, string titleId, string socialId, bool takeOver) => WriteAsync(async (connection, transaction) =>
+    public Task<LinkSocialOutcome> LinkSocialIdAsync(string accountId, string titleId, string socialId, bool takeOver) => AtomicWriteAsync(async (connection, transaction) =>
     {
         var holder = await ScalarAsync(connection, transaction,
             "SELECT id FROM accounts WHERE title_id = $t AND social_id = $s", ("$t", titleId), ("$s", socialId)) as string;
@@ -134,9 +136,9 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     }
 
     public Task<bool> UpdateUserDataAsync(string accountId, IReadOnlyDictionary<string, string> data, bool publicRead, int maxKeys) =>
-        WriteAsync(async (connection, transaction) =>
+        AtomicWriteAsync(async (connection, transaction) =>
         {
-            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var now = Now();
             await using (var command = connection.CreateCommand())
             {
                 command.Transaction = transaction;
@@ -164,7 +166,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         ExecuteAsync(connection, transaction,
             "INSERT INTO statistics (account_id, name, value, updated_at) VALUES ($a, $n, $v, $u) " +
             "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at",
-            ("$a", accountId), ("$n", name), ("$v", value), ("$u", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())));
+            ("$a", accountId), ("$n", name), ("$v", value), ("$u", Now())));
 
     public async Task<IReadOnlyList<LeaderboardRow>> GetLeaderboardAsync(string name, int start, int count)
     {
@@ -189,7 +191,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task AddFriendAsync(string accountId, string friendId) => WriteAsync((connection, transaction) =>
         ExecuteAsync(connection, transaction,
             "INSERT OR IGNORE INTO friends (account_id, friend_id, created_at) VALUES ($a, $f, $c)",
-            ("$a", accountId), ("$f", friendId), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())));
+            ("$a", accountId), ("$f", friendId), ("$c", Now())));
 
     public Task<bool> RemoveFriendAsync(string accountId, string friendId) => WriteAsync(async (connection, transaction) =>
         await ExecuteAsync(connection, transaction, "DELETE FROM friends WHERE account_id = $a AND friend_id = $f", ("$a", accountId), ("$f", friendId)) > 0);
@@ -234,7 +236,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task<SocialUserRecord?> FindSocialUserByNameAsync(string name) =>
         QuerySocialUserAsync("SELECT id, name, password_hash, created_at FROM social_users WHERE name = $v", name);
 
-    public Task AddSocialFriendshipAsync(string userId, string friendId) => WriteAsync(async (connection, transaction) =>
+    public Task AddSocialFriendshipAsync(string userId, string friendId) => AtomicWriteAsync(async (connection, transaction) =>
     {
         const string insert = "INSERT OR IGNORE INTO social_friends (user_id, friend_id) VALUES ($a, $b)";
         await ExecuteAsync(connection, transaction, insert, ("$a", userId), ("$b", friendId));
@@ -255,14 +257,14 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         return await ScalarAsync(connection, null, "SELECT 1 FROM accounts WHERE social_id = $s LIMIT 1", ("$s", socialId)) is not null;
     }
 
-    public Task<long> AddSocialAppRequestAsync(string fromId, IReadOnlyList<string> toIds, string message) => WriteAsync(async (connection, transaction) =>
+    public Task<long> AddSocialAppRequestAsync(string fromId, IReadOnlyList<string> toIds, string message) => AtomicWriteAsync(async (connection, transaction) =>
     {
         long first = 0;
         foreach (var to in toIds)
         {
             var id = (long)(await ScalarAsync(connection, transaction,
                 "INSERT INTO social_app_requests (from_id, to_id, message, created_at) VALUES ($f, $t, $m, $c) RETURNING id",
-                ("$f", fromId), ("$t", to), ("$m", message), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))!;
+                ("$f", fromId), ("$t", to), ("$m", message), ("$c", Now())))!;
             first = first == 0 ? id : first;
         }
         return first;
@@ -271,9 +273,15 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task<long> AddSocialPostAsync(string userId, string link, string? quote) => WriteAsync(async (connection, transaction) =>
         (long)(await ScalarAsync(connection, transaction,
             "INSERT INTO social_posts (user_id, link, quote, created_at) VALUES ($u, $l, $q, $c) RETURNING id",
-            ("$u", userId), ("$l", link), ("$q", quote), ("$c", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))!);
+            ("$u", userId), ("$l", link), ("$q", quote), ("$c", Now())))!);
 
-    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) => _writes.Enqueue(work);
+    private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>A write of one statement.</summary>
+    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) => _writes.Enqueue(work, severalStatements: false);
+
+    /// <summary>A write of several statements that stand or fall together.</summary>
+    private Task<T> AtomicWriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) => _writes.Enqueue(work, severalStatements: true);
 
     private async Task<SqliteConnection> OpenAsync()
     {
