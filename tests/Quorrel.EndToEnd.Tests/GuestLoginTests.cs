@@ -26,6 +26,8 @@ public class GuestLoginTests
         var id = player.Manager.BackendId!;
         Assert.Matches("^[0-9A-F]{16}$", id);
         Assert.NotNull(player.Manager.authToken);
+        Assert.Same(player.Manager, player.Within(() => GameManager.Instance.backendManager));
+        Assert.Same(player.Chat, player.Within(() => GameManager.Instance.chatClient));
         host.RunUntilWithin(() => prefs.GetString(PreferenceKeys.MyTessarinID) == id, "the display name set to the account id");
 
         var stored = player.ReadServerRecord(host);

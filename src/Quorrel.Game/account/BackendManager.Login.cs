@@ -39,7 +39,7 @@ public sealed partial class BackendManager
         return holder.AddComponent<BackendManager>();
     }
 
-    protected override void Awake()
+    protected override void Start()
     {
         GameManager.Instance.backendManager = this;
         if (Device.Services.TryGet<IRoomService>() is { } rooms) rooms.BackgroundTimeout = StaticStrings.roomDisconnectTimeoutLong;
