@@ -98,6 +98,29 @@ public sealed class OnlineStartTests : IDisposable
     }
 
     [Fact]
+    public void The_quick_start_logs_the_guest_in_on_the_embedded_server_and_books_the_bet_in_its_record()
+    {
+        var device = NewDevice();
+        GameScenes.RegisterAll(device);
+        var host = new GameTestHost(device) { FrameTime = 0.05f };
+        var start = new GuestTableStart(device, 4, MyGameMode.Master, StaticStrings.bidValues[0]);
+        start.Begin();
+        using var connection = ServerConnection.Open(device, null, start.LogIn, start.PlayWithoutServer, Path.Combine(folder, "server"));
+
+        host.RunUntilWithin(() => device.FindComponent<GameGUIController>()?.AllPlayersReady == true, "the table after the guest login");
+
+        var backend = device.Services.Get<IGameBackend>();
+        var gui = device.FindComponent<GameGUIController>()!;
+        Assert.Contains(gui.playerObjects, p => p.id == backend.AccountId && !p.isBot);
+        Assert.Null(device.Find(NoticeDialog.ObjectName));
+        using (device.Enter())
+        {
+            Assert.Matches("^Guest[0-8]{6}$", GameManager.Instance.nameMy);
+            Assert.Equal(5000 - StaticStrings.bidValues[0], GameManager.Instance.myPlayerData.GetCoins());
+        }
+    }
+
+    [Fact]
     public void An_unreachable_server_is_shown_to_the_player_and_the_table_plays_with_a_local_record()
     {
         var device = NewDevice();
