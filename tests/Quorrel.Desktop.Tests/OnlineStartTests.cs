@@ -146,6 +146,10 @@ public sealed class OnlineStartTests : IDisposable
         Assert.Null(device.Services.TryGet<IGameBackend>());
         using (device.Enter())
             Assert.Equal(5000 - StaticStrings.bidValues[0], GameManager.Instance.myPlayerData.GetCoins());
+        // The table seats the player under the device's guest identity, the one the next login will use.
+        var identity = device.Preferences.GetString(PreferenceKeys.UniqueIdentifier);
+        Assert.True(Guid.TryParseExact(identity, "D", out _), identity);
+        Assert.Contains(device.FindComponent<GameGUIController>()!.playerObjects, p => p.id == identity);
         Assert.Empty(device.Faults);
     }
 }
