@@ -120,6 +120,22 @@ public sealed class OnlineStartTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://games.example/quorrel", "https://games.example/quorrel/")]
+    [InlineData("https://games.example/quorrel/", "https://games.example/quorrel/")]
+    public void A_given_server_is_used_as_the_base_of_every_client(string given, string expected)
+    {
+        var device = NewDevice();
+        OnlineServices? ready = null;
+        using var connection = ServerConnection.Open(device, new Uri(given), s => ready = s, _ => { });
+        new GameTestHost(device).RunFrames(1);
+
+        Assert.Equal(new Uri(expected), ready!.Server);
+        Assert.NotNull(device.Services.TryGet<IGameBackend>());
+        Assert.NotNull(device.Services.TryGet<ISocialNetwork>());
+    }
+
     [Fact]
     public void An_unreachable_server_is_shown_to_the_player_and_the_table_plays_with_a_local_record()
     {

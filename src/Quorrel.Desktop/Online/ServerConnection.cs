@@ -27,8 +27,10 @@ public sealed class ServerConnection : IDisposable
     {
         if (server is not null)
         {
+            // The clients' paths are relative: a server under a path needs its base to end with a slash.
+            var serverBase = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
             var given = new ServerConnection(null);
-            device.Post(() => onReady(given.Services = OnlineServices.Register(device, server)));
+            device.Post(() => onReady(given.Services = OnlineServices.Register(device, serverBase)));
             return given;
         }
         var dataFolder = embeddedDataFolder ?? EmbeddedServer.DataFolder;
