@@ -41,6 +41,26 @@ public class GuestLoginTests
     }
 
     [Fact]
+    public async Task A_logged_in_guest_is_online_to_others_and_offline_once_gone()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = new OnlineDevice(server.BaseAddress, "player", seed: 1);
+        await using var friend = new OnlineDevice(server.BaseAddress, "friend", seed: 2);
+        var host = new GameTestHost(player.Device, friend.Device);
+        player.LogInAndLoad(host);
+        friend.LogInAndLoad(host);
+        host.RunUntilWithin(() => friend.Chat.CanChat, "the friend on the chat service");
+        var statuses = new List<(string User, int Status)>();
+        friend.Chat.StatusUpdated += (user, status) => statuses.Add((user, status));
+        var id = player.Manager.BackendId!;
+
+        friend.Within(() => friend.Chat.AddFriends([id]));
+        host.RunUntilWithin(() => statuses.Contains((id, 2)), "the player online");
+        await player.DisposeAsync();
+        host.RunUntilWithin(() => statuses[^1] == (id, 0), "the player offline");
+    }
+
+    [Fact]
     public async Task The_same_device_identity_reaches_the_same_account_and_a_fresh_one_a_new_account()
     {
         await using var server = await TestServer.StartAsync();
