@@ -29,6 +29,7 @@ public class RealRoomGameTests
     [Theory]
     [InlineData(MyGameMode.Quick, 2)]
     [InlineData(MyGameMode.Classic, 0)]
+    [InlineData(MyGameMode.Master, 2)]
     public async Task Two_guests_and_bots_play_a_whole_game_through_the_server_and_end_with_the_same_board(MyGameMode mode, int bots)
     {
         await using var server = await TestServer.StartAsync();
