@@ -6,9 +6,10 @@ namespace Quorrel.Game.Board;
 /// </summary>
 public sealed class BoardTurnController
 {
+    /// <summary>Where <see cref="botPawns"/> lists the movable pawns when asked.</summary>
     private readonly BoardPawn[] movable = new BoardPawn[BoardPlayer.PawnCount];
 
-    /// <summary>Bit k set: the current player's pawn k may move with the latest roll. Kept as bits so a roll stores no references.</summary>
+    /// <summary>Bit k set: pawn k of the player whose roll was shown may move. Bits, so a roll stores no references.</summary>
     private int movableMask;
     private int movablePlayerIndex;
     private int counter;
