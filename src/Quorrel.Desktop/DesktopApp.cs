@@ -62,7 +62,7 @@ public static class DesktopApp
             : null;
         using var connection = ServerConnection.Open(device, options.Server,
             ready => guestTable?.LogIn(ready),
-            reason => { if (guestTable is null) Debug.LogWarning(reason); else guestTable.PlayWithoutServer(reason); });
+            reason => guestTable?.PlayWithoutServer(reason));
         if (guestTable is not null) guestTable.Begin();
         else device.Scenes.LoadScene(GameScenes.FirstScene);
         if (script is null) return window.Run();

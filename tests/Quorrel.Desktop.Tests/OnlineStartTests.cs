@@ -54,6 +54,23 @@ public sealed class OnlineStartTests : IDisposable
     }
 
     [Fact]
+    public void An_embedded_server_that_cannot_start_is_reported_with_its_reason_and_registers_nothing()
+    {
+        var device = NewDevice();
+        var host = new GameTestHost(device);
+        // A file where the data folder should be: the server cannot make its folder there.
+        var blocked = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocked, "");
+        string? failure = null;
+        using var connection = ServerConnection.Open(device, null, _ => { }, f => failure = f, blocked);
+
+        host.RunUntilWithin(() => failure is not null, "the failed start");
+        Assert.StartsWith("The game's own server could not start", failure);
+        Assert.Null(device.Services.TryGet<IGameBackend>());
+        Assert.Null(connection.Services);
+    }
+
+    [Fact]
     public void The_social_network_asks_for_its_login_in_the_window_and_keeps_the_token_in_the_credential_store()
     {
         var device = NewDevice();
@@ -78,6 +95,45 @@ public sealed class OnlineStartTests : IDisposable
         Assert.Equal(new SocialLoginResult(false, null), results.Single());
         Assert.Null(device.Find(SocialLoginDialog.ObjectName));
         Assert.Equal(social.CurrentAccessToken!.TokenString, Credentials.Get("social_access_token"));
+    }
+
+    [Fact]
+    public void The_quick_start_logs_the_guest_in_on_the_embedded_server_and_books_the_bet_in_its_record()
+    {
+        var device = NewDevice();
+        GameScenes.RegisterAll(device);
+        var host = new GameTestHost(device) { FrameTime = 0.05f };
+        var start = new GuestTableStart(device, 4, MyGameMode.Master, StaticStrings.bidValues[0]);
+        start.Begin();
+        using var connection = ServerConnection.Open(device, null, start.LogIn, start.PlayWithoutServer, Path.Combine(folder, "server"));
+
+        host.RunUntilWithin(() => device.FindComponent<GameGUIController>()?.AllPlayersReady == true, "the table after the guest login");
+
+        var backend = device.Services.Get<IGameBackend>();
+        var gui = device.FindComponent<GameGUIController>()!;
+        Assert.Contains(gui.playerObjects, p => p.id == backend.AccountId && !p.isBot);
+        Assert.Null(device.Find(NoticeDialog.ObjectName));
+        using (device.Enter())
+        {
+            Assert.Matches("^Guest[0-8]{6}$", GameManager.Instance.nameMy);
+            Assert.Equal(5000 - StaticStrings.bidValues[0], GameManager.Instance.myPlayerData.GetCoins());
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://games.example/quorrel", "https://games.example/quorrel/")]
+    [InlineData("https://games.example/quorrel/", "https://games.example/quorrel/")]
+    public void A_given_server_is_used_as_the_base_of_every_client(string given, string expected)
+    {
+        var device = NewDevice();
+        OnlineServices? ready = null;
+        using var connection = ServerConnection.Open(device, new Uri(given), s => ready = s, _ => { });
+        new GameTestHost(device).RunFrames(1);
+
+        Assert.Equal(new Uri(expected), ready!.Server);
+        Assert.NotNull(device.Services.TryGet<IGameBackend>());
+        Assert.NotNull(device.Services.TryGet<ISocialNetwork>());
     }
 
     [Fact]
@@ -106,6 +162,10 @@ public sealed class OnlineStartTests : IDisposable
         Assert.Null(device.Services.TryGet<IGameBackend>());
         using (device.Enter())
             Assert.Equal(5000 - StaticStrings.bidValues[0], GameManager.Instance.myPlayerData.GetCoins());
+        // The table seats the player under the device's guest identity, the one the next login will use.
+        var identity = device.Preferences.GetString(PreferenceKeys.UniqueIdentifier);
+        Assert.True(Guid.TryParseExact(identity, "D", out _), identity);
+        Assert.Contains(device.FindComponent<GameGUIController>()!.playerObjects, p => p.id == identity);
         Assert.Empty(device.Faults);
     }
 }

@@ -1,3 +1,4 @@
+using Quorrel.Client.Backend;
 using Quorrel.EndToEnd.Tests.Support;
 using Quorrel.Engine;
 using Quorrel.Engine.Testing;
@@ -25,6 +26,8 @@ public class GuestLoginTests
         var id = player.Manager.BackendId!;
         Assert.Matches("^[0-9A-F]{16}$", id);
         Assert.NotNull(player.Manager.authToken);
+        Assert.Same(player.Manager, player.Within(() => GameManager.Instance.backendManager));
+        Assert.Same(player.Chat, player.Within(() => GameManager.Instance.chatClient));
         host.RunUntilWithin(() => prefs.GetString(PreferenceKeys.MyTessarinID) == id, "the display name set to the account id");
 
         var stored = player.ReadServerRecord(host);
@@ -35,6 +38,26 @@ public class GuestLoginTests
         // The loaded copy shows what the server holds, whichever of the login's writes the server answered first.
         Assert.Equal(5000, player.Record.GetCoins());
         Assert.Equal(stored[MyPlayerData.PlayerName], player.Within(() => GameManager.Instance.nameMy));
+    }
+
+    [Fact]
+    public async Task A_logged_in_guest_is_online_to_others_and_offline_once_gone()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = new OnlineDevice(server.BaseAddress, "player", seed: 1);
+        await using var friend = new OnlineDevice(server.BaseAddress, "friend", seed: 2);
+        var host = new GameTestHost(player.Device, friend.Device);
+        player.LogInAndLoad(host);
+        friend.LogInAndLoad(host);
+        host.RunUntilWithin(() => friend.Chat.CanChat, "the friend on the chat service");
+        var statuses = new List<(string User, int Status)>();
+        friend.Chat.StatusUpdated += (user, status) => statuses.Add((user, status));
+        var id = player.Manager.BackendId!;
+
+        friend.Within(() => friend.Chat.AddFriends([id]));
+        host.RunUntilWithin(() => statuses.Contains((id, 2)), "the player online");
+        await player.DisposeAsync();
+        host.RunUntilWithin(() => statuses[^1] == (id, 0), "the player offline");
     }
 
     [Fact]
@@ -75,6 +98,32 @@ public class GuestLoginTests
         Assert.Equal(before.Manager.BackendId, after.Manager.BackendId);
         Assert.Equal(3766, after.Record.GetCoins());
         Assert.Equal(before.Record.GetPlayerName(), after.Record.GetPlayerName());
+    }
+
+    [Fact]
+    public async Task An_account_that_never_played_this_game_gets_the_initial_record_at_its_first_login_here()
+    {
+        await using var server = await TestServer.StartAsync();
+        var identity = Guid.NewGuid().ToString("D");
+        // The account exists already (made by another program of the same backend title), with none of the game's keys.
+        using (var other = new BackendClient(server.BaseAddress, action => action()))
+        {
+            var created = new TaskCompletionSource();
+            other.LoginWithCustomId(StaticStrings.BackendTitleID, identity, true, _ => created.SetResult(), e => created.SetException(new InvalidOperationException(e.Message)));
+            await created.Task;
+        }
+        var preferences = new Preferences();
+        preferences.SetString(PreferenceKeys.UniqueIdentifier, identity);
+        await using var player = new OnlineDevice(server.BaseAddress, "player", preferences);
+        var host = new GameTestHost(player.Device);
+
+        player.LogInAndLoad(host);
+
+        host.RunUntilWithin(() => player.ReadServerRecord(host).ContainsKey(MyPlayerData.TitleFirstLoginKey), "the initial record written");
+        var stored = player.ReadServerRecord(host);
+        Assert.Equal("5000", stored[MyPlayerData.CoinsKey]);
+        Assert.Equal("0", stored[MyPlayerData.AvatarIndexKey]);
+        Assert.Equal("Guest", stored[MyPlayerData.LoggedTypeKey]);
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public sealed class PreferencesTests : IDisposable
         reloaded.DeleteAll();
         reloaded.Save();
         Assert.False(new Preferences(new PreferencesFile(path)).HasKey("LoggedType"));
+        // The file holds the guest identity, which logs its account in.
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorrel.Game.Board;
 using Quorrel.Game.State;
 
@@ -84,7 +85,7 @@ public sealed class BotTable
                 return GameEnding.Capped;
             }
             int value = turns.BotDiceValue();
-            trace?.WriteLine($"roll {current} {value}");
+            if (trace != null) WriteEvent(trace, "roll", current, value);
 
             var outcome = PlayRoll(current, value, trace);
             if (outcome == ArrivalResult.RollAgain)
@@ -96,7 +97,7 @@ public sealed class BotTable
             {
                 stillPlaying[current] = false;
                 finishingOrder.Add(current);
-                trace?.WriteLine($"finish {current}");
+                if (trace != null) WriteEvent(trace, "finish", current);
                 if (PlayersLeft() < 2) return End(GameEnding.Finished, trace);
             }
 
@@ -131,7 +132,7 @@ public sealed class BotTable
         }
 
         var pawn = decision.Pawn!;
-        trace?.WriteLine($"move {current} {pawn.index}");
+        if (trace != null) WriteEvent(trace, "move", current, pawn.index);
         var move = board.MakeMovePC(pawn);
         movedSinceFrozenCheck = true;
         var outcome = move.Partner is { } partner
@@ -159,6 +160,11 @@ public sealed class BotTable
             if (playing) left++;
         return left;
     }
+
+    /// <summary>One trace line, "name player" or "name player value"; out of line, so formatting does not widen every roll's frame.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WriteEvent(TextWriter trace, string name, int player, int value = -1) =>
+        trace.WriteLine(value < 0 ? $"{name} {player}" : $"{name} {player} {value}");
 
     private GameEnding End(GameEnding ending, TextWriter? trace)
     {

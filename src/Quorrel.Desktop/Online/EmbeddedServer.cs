@@ -14,7 +14,12 @@ public static class EmbeddedServer
         {
             DataDirectory = dataFolder,
             Urls = "http://127.0.0.1:0",
-            // The window's console is for the game; the server speaks up only when something is wrong.
-            Settings = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" },
+            // The window's console is for the game; the server speaks up only when something is wrong. Its key
+            // ring lies unencrypted in the user's own data folder, which is what the warning about it would say.
+            Settings = new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Default"] = "Warning",
+                ["Logging:LogLevel:Microsoft.AspNetCore.DataProtection"] = "Error",
+            },
         });
 }

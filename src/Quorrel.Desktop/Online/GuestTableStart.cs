@@ -39,6 +39,8 @@ internal sealed class GuestTableStart(Device device, int seats, MyGameMode mode,
         services?.Unregister(device);
         // Its requests in flight would answer into services that are gone.
         backendManager?.Owner.Destroy();
+        // The identity is made now, as a login would make it, so the next start with the server logs in with it.
+        BackendManager.DeviceIdentity(device.Preferences);
         var local = MyPlayerData.InitialUserData(false);
         local[MyPlayerData.PlayerName] = device.Preferences.GetString(PreferenceKeys.GuestPlayerName, "You");
         GameManager.Instance.myPlayerData = new MyPlayerData(local, myData: true);

@@ -27,8 +27,10 @@ public sealed class ServerConnection : IDisposable
     {
         if (server is not null)
         {
+            // The clients' paths are relative: a server under a path needs its base to end with a slash.
+            var serverBase = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
             var given = new ServerConnection(null);
-            device.Post(() => onReady(given.Services = OnlineServices.Register(device, server)));
+            device.Post(() => onReady(given.Services = OnlineServices.Register(device, serverBase)));
             return given;
         }
         var dataFolder = embeddedDataFolder ?? EmbeddedServer.DataFolder;
@@ -38,7 +40,11 @@ public sealed class ServerConnection : IDisposable
             if (started.IsCompletedSuccessfully)
                 onReady(connection.Services = OnlineServices.Register(device, started.Result.BaseAddress));
             else
-                onFailed($"The game's own server could not start ({started.Exception?.GetBaseException().Message}).");
+            {
+                var reason = $"The game's own server could not start ({started.Exception?.GetBaseException().Message}).";
+                Debug.LogWarning(reason);
+                onFailed(reason);
+            }
         }), TaskScheduler.Default);
         return connection;
     }

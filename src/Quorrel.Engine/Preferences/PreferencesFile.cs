@@ -4,7 +4,7 @@ namespace Quorrel.Engine;
 
 /// <summary>
 /// The preferences' file. A save writes a temporary file, forces it to disk and renames it over the old one, so a
-/// crash at any moment leaves either the old or the new content, never a mix.
+/// crash at any moment leaves either the old or the new content, never a mix. The file is readable by its user only.
 /// </summary>
 public sealed class PreferencesFile(string path)
 {
@@ -35,7 +35,10 @@ public sealed class PreferencesFile(string path)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
         var temp = Path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // The device's guest identity is kept here and logs its account in: only the user may read the file.
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var file = new FileStream(temp, options))
         {
             var stream = WriteInterceptor?.Invoke(file) ?? file;
             JsonSerializer.Serialize(stream, snapshot, PreferencesJson.Default.PreferencesSnapshot);

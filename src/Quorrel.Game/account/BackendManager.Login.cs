@@ -39,25 +39,29 @@ public sealed partial class BackendManager
         return holder.AddComponent<BackendManager>();
     }
 
-    protected override void Awake()
+    protected override void Start()
     {
         GameManager.Instance.backendManager = this;
         if (Device.Services.TryGet<IRoomService>() is { } rooms) rooms.BackgroundTimeout = StaticStrings.roomDisconnectTimeoutLong;
+    }
+
+    /// <summary>The device's guest identity ("unique_identifier"): a random GUID made on first use and never changed.</summary>
+    public static string DeviceIdentity(Preferences prefs)
+    {
+        var identity = prefs.GetString(PreferenceKeys.UniqueIdentifier);
+        if (identity.Length > 0) return identity;
+        // It logs the guest's account in, so it must be unique across devices: not drawn from the game's
+        // seedable random source (two test devices share a seed).
+        identity = Guid.NewGuid().ToString("D");
+        prefs.SetString(PreferenceKeys.UniqueIdentifier, identity);
+        return identity;
     }
 
     /// <summary>Guest login with the device's identity, creating the account on its first use.</summary>
     public void Login()
     {
         var prefs = Device.Preferences;
-        var identity = prefs.GetString(PreferenceKeys.UniqueIdentifier);
-        if (identity.Length == 0)
-        {
-            // The identity names this installation, so it must be unique across devices, not drawn from the
-            // game's seedable random source (two test devices share a seed).
-            identity = Guid.NewGuid().ToString("D");
-            prefs.SetString(PreferenceKeys.UniqueIdentifier, identity);
-        }
-        Backend.LoginWithCustomId(StaticStrings.BackendTitleID, identity, createAccount: true, result =>
+        Backend.LoginWithCustomId(StaticStrings.BackendTitleID, DeviceIdentity(prefs), createAccount: true, result =>
         {
             BackendId = result.AccountId;
             var changes = new Dictionary<string, string>();

@@ -6,9 +6,10 @@ namespace Quorrel.Game.Board;
 /// </summary>
 public sealed class BoardTurnController
 {
+    /// <summary>Where <see cref="botPawns"/> lists the movable pawns when asked.</summary>
     private readonly BoardPawn[] movable = new BoardPawn[BoardPlayer.PawnCount];
 
-    /// <summary>Bit k set: the current player's pawn k may move with the latest roll. Kept as bits so a roll stores no references.</summary>
+    /// <summary>Bit k set: pawn k of the player whose roll was shown may move. Bits, so a roll stores no references.</summary>
     private int movableMask;
     private int movablePlayerIndex;
     private int counter;
@@ -90,14 +91,26 @@ public sealed class BoardTurnController
         movableMask = mask;
         movablePlayerIndex = player.playerIndex;
 
-        if (mask == 0) return new RollDecision(RollDecisionKind.NoMove);
-        var last = pawns[31 - int.LeadingZeroCount(mask)];
-        int movableCount = int.PopCount(mask);
-        if (movableCount == 1) return new RollDecision(RollDecisionKind.MoveNow, last);
-        if (movableCount == 2 && last.pawnInJoint != null)
-            return new RollDecision(RollDecisionKind.MoveNow, last.mainInJoint ? last.pawnInJoint : last);
-        if (!player.isBot) return new RollDecision(RollDecisionKind.AwaitTap);
-        return new RollDecision(RollDecisionKind.BotChoice, BestBotPawn(pawns, mask, steps));
+        // One exit with the decision in two locals: the result then leaves in registers, not through a stack copy.
+        var kind = RollDecisionKind.NoMove;
+        BoardPawn? pawn = null;
+        if (mask != 0)
+        {
+            var last = pawns[31 - int.LeadingZeroCount(mask)];
+            int movableCount = int.PopCount(mask);
+            if (movableCount == 1 || (movableCount == 2 && last.pawnInJoint != null))
+            {
+                kind = RollDecisionKind.MoveNow;
+                pawn = movableCount == 2 && last.mainInJoint ? last.pawnInJoint : last;
+            }
+            else if (!player.isBot) kind = RollDecisionKind.AwaitTap;
+            else
+            {
+                kind = RollDecisionKind.BotChoice;
+                pawn = BestBotPawn(pawns, mask, steps);
+            }
+        }
+        return new RollDecision(kind, pawn);
     }
 
     /// <summary>The movable pawn with the highest score, the earliest in pawn order on a tie.</summary>

@@ -45,7 +45,7 @@ public sealed partial class LudoBoard
     {
         var square = pawn.path[pawn.currentPosition];
         square.RemovePawn(pawn);
-        Listener.SquareChanged(square);
+        listener?.SquareChanged(square);
         pawn.currentPosition += count;
         SetMoving(pawn);
     }
@@ -78,10 +78,10 @@ public sealed partial class LudoBoard
             // The partner already arrived and stopped early, leaving its count to this arrival.
             else if (partner.IsHome) arrivedHome++;
         }
-        if (pawn.pawnInJoint == null) Listener.SquareChanged(square);
+        if (pawn.pawnInJoint == null) listener?.SquareChanged(square);
         if (pawn.IsHome)
         {
-            Listener.PawnReachedHome(pawn);
+            listener?.PawnReachedHome(pawn);
             arrivedHome++;
         }
 
@@ -137,7 +137,7 @@ public sealed partial class LudoBoard
         if (!arriving.Owner.canEnterHome)
         {
             arriving.Owner.canEnterHome = true;
-            Listener.HomeUnlocked(arriving.Owner);
+            listener?.HomeUnlocked(arriving.Owner);
         }
     }
 }

@@ -58,7 +58,14 @@ public sealed partial class LudoBoard
 
     public IReadOnlyList<BoardSquare> Squares => squares;
 
-    public IBoardListener Listener { get; set; } = IBoardListener.Silent;
+    public IBoardListener Listener
+    {
+        get => listener ?? IBoardListener.Silent;
+        set => listener = value == IBoardListener.Silent ? null : value;
+    }
+
+    /// <summary>None while nobody listens: a headless run then makes no calls at all.</summary>
+    private IBoardListener? listener;
 
     /// <summary>Pawns whose move has started and whose arrival has not been handled yet.</summary>
     public int MovesInFlight { get; private set; }
@@ -116,8 +123,8 @@ public sealed partial class LudoBoard
         other.mainInJoint = false;
         leader.Square?.Refresh();
         other.Square?.Refresh();
-        Listener.JointChanged(leader);
-        Listener.JointChanged(other);
+        listener?.JointChanged(leader);
+        listener?.JointChanged(other);
     }
 
     /// <summary>Back to the position before the first turn, keeping every object; lets a bench replay games without allocating.</summary>
@@ -162,7 +169,7 @@ public sealed partial class LudoBoard
         pawn.isOnBoard = false;
         pawn.currentPosition = -1;
         ClearJoint(pawn);
-        Listener.PawnSentToBase(pawn);
+        listener?.PawnSentToBase(pawn);
     }
 
     private void ClearJoint(BoardPawn pawn)
@@ -175,7 +182,7 @@ public sealed partial class LudoBoard
         pawn.mainInJoint = false;
         partner.Square?.Refresh();
         pawn.Square?.Refresh();
-        Listener.JointChanged(partner);
-        Listener.JointChanged(pawn);
+        listener?.JointChanged(partner);
+        listener?.JointChanged(pawn);
     }
 }

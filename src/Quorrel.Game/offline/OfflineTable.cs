@@ -29,7 +29,7 @@ public static class OfflineTable
         if (state.myPlayerData.data is not null && state.myPlayerData.GetCoins() < bet)
             return $"Not enough coins: the bet is {bet} and the balance {state.myPlayerData.GetCoins()}.";
 
-        var localId = device.Services.TryGet<IGameBackend>()?.AccountId ?? LocalGuestId(device);
+        var localId = device.Services.TryGet<IGameBackend>()?.AccountId ?? BackendManager.DeviceIdentity(device.Preferences);
         // The table plays in the device's own relay; the room service the device had comes back when it is left.
         var previous = device.Services.TryGet<IRoomService>();
         var room = new InProcessRoomService(new InProcessRoomNetwork(), device);
@@ -45,16 +45,6 @@ public static class OfflineTable
         room.Connect(new ServiceConnectSettings(StaticStrings.RoomServiceAppID, RoomServiceVersion, "local"),
             new ServiceAuthentication(localId, "offline"));
         return null;
-    }
-
-    /// <summary>The device's own guest identity, kept in the preferences so the local player's id stays the same.</summary>
-    private static string LocalGuestId(Device device)
-    {
-        var id = device.Preferences.GetString(PreferenceKeys.UniqueIdentifier);
-        if (id.Length > 0) return id;
-        id = "guest-" + device.Random.Range(0, int.MaxValue).ToString("x8", CultureInfo.InvariantCulture);
-        device.Preferences.SetString(PreferenceKeys.UniqueIdentifier, id);
-        return id;
     }
 
     private static void SeatAndLoad(Device device, int players, MyGameMode mode, int bet)

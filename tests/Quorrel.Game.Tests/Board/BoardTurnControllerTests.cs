@@ -81,6 +81,18 @@ public class BoardTurnControllerTests
     }
 
     [Fact]
+    public void The_movable_pawns_stay_those_of_the_highlighted_roll_when_the_turn_moves_on()
+    {
+        var board = BoardSetup.Create(MyGameMode.Classic, bots: false).Place(0, 20, 30).Place(1, 5, 6, 7, 8);
+        var turns = Turns(board);
+
+        turns.HighlightPawnsToMove(3);
+        board.SetCurrentPlayer(1);
+
+        Assert.Equal([board.Pawn(0, 0), board.Pawn(0, 1)], turns.botPawns.ToArray());
+    }
+
+    [Fact]
     public void A_bot_takes_the_first_of_its_best_scored_pawns()
     {
         // Scores for a six: base 300, onto the opponent on 28 500, onto the opponent on 40 500.

@@ -69,7 +69,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task SetDisplayNameAsync(string accountId, string displayName) => WriteAsync((connection, transaction) =>
         ExecuteAsync(connection, transaction, "UPDATE accounts SET display_name = $d WHERE id = $a", ("$d", displayName), ("$a", accountId)));
 
-    public Task<LinkSocialOutcome> LinkSocialIdAsync(string accountId, string titleId, string socialId, bool takeOver) => WriteAsync(async (connection, transaction) =>
+    public Task<LinkSocialOutcome> LinkSocialIdAsync(string accountId, string titleId, string socialId, bool takeOver) => AtomicWriteAsync(async (connection, transaction) =>
     {
         var holder = await ScalarAsync(connection, transaction,
             "SELECT id FROM accounts WHERE title_id = $t AND social_id = $s", ("$t", titleId), ("$s", socialId)) as string;
@@ -136,7 +136,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     }
 
     public Task<bool> UpdateUserDataAsync(string accountId, IReadOnlyDictionary<string, string> data, bool publicRead, int maxKeys) =>
-        WriteAsync(async (connection, transaction) =>
+        AtomicWriteAsync(async (connection, transaction) =>
         {
             var now = Now();
             await using (var command = connection.CreateCommand())
@@ -236,7 +236,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
     public Task<SocialUserRecord?> FindSocialUserByNameAsync(string name) =>
         QuerySocialUserAsync("SELECT id, name, password_hash, created_at FROM social_users WHERE name = $v", name);
 
-    public Task AddSocialFriendshipAsync(string userId, string friendId) => WriteAsync(async (connection, transaction) =>
+    public Task AddSocialFriendshipAsync(string userId, string friendId) => AtomicWriteAsync(async (connection, transaction) =>
     {
         const string insert = "INSERT OR IGNORE INTO social_friends (user_id, friend_id) VALUES ($a, $b)";
         await ExecuteAsync(connection, transaction, insert, ("$a", userId), ("$b", friendId));
@@ -257,7 +257,7 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         return await ScalarAsync(connection, null, "SELECT 1 FROM accounts WHERE social_id = $s LIMIT 1", ("$s", socialId)) is not null;
     }
 
-    public Task<long> AddSocialAppRequestAsync(string fromId, IReadOnlyList<string> toIds, string message) => WriteAsync(async (connection, transaction) =>
+    public Task<long> AddSocialAppRequestAsync(string fromId, IReadOnlyList<string> toIds, string message) => AtomicWriteAsync(async (connection, transaction) =>
     {
         long first = 0;
         foreach (var to in toIds)
@@ -277,7 +277,11 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) => _writes.Enqueue(work);
+    /// <summary>A write of one statement.</summary>
+    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) => _writes.Enqueue(work, severalStatements: false);
+
+    /// <summary>A write of several statements that stand or fall together.</summary>
+    private Task<T> AtomicWriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) => _writes.Enqueue(work, severalStatements: true);
 
     private async Task<SqliteConnection> OpenAsync()
     {

@@ -5,8 +5,9 @@ namespace Quorrel.Server.Storage.Sqlite;
 
 /// <summary>
 /// Group commit: SQLite has one writer at a time, so every write goes through this queue and one connection.
-/// Writes waiting together share one transaction (one commit instead of one each); each runs in its own
-/// savepoint, so a failed or refused write is undone alone. A write's task completes only after the commit.
+/// Writes waiting together share one transaction (one commit instead of one each). A write of several
+/// statements runs in its own savepoint, so a failed or refused write is undone alone; a single statement
+/// needs none, as SQLite undoes a failed statement by itself. A write's task completes only after the commit.
 /// </summary>
 internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
@@ -27,9 +28,9 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         _loop = Task.Run(RunAsync);
     }
 
-    public Task<T> Enqueue<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work)
+    public Task<T> Enqueue<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, bool severalStatements)
     {
-        var write = new Write<T>(work);
+        var write = new Write<T>(work, severalStatements);
         if (!_queue.Writer.TryWrite(write))
             throw new ObjectDisposedException(nameof(SqliteWriteQueue), "The store is closed.");
         return write.Completion.Task;
@@ -74,7 +75,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         void Fail(Exception commitFailure);
     }
 
-    private sealed class Write<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work) : IWrite
+    private sealed class Write<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, bool severalStatements) : IWrite
     {
         private T? _result;
         private Exception? _error;
@@ -83,16 +84,21 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
 
         public async Task RunAsync(SqliteConnection connection, SqliteTransaction transaction)
         {
-            transaction.Save("write");
+            if (severalStatements)
+                transaction.Save("write");
             try
             {
                 _result = await work(connection, transaction);
-                transaction.Release("write");
+                if (severalStatements)
+                    transaction.Release("write");
             }
             catch (Exception e)
             {
-                transaction.Rollback("write");
-                transaction.Release("write");
+                if (severalStatements)
+                {
+                    transaction.Rollback("write");
+                    transaction.Release("write");
+                }
                 if (e is RefusedWrite<T> refused)
                     _result = refused.Answer;
                 else
