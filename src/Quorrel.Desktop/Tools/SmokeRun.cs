@@ -1,15 +1,22 @@
 using Quorrel.Desktop.Window;
 using Quorrel.Engine;
+using Quorrel.Game.Offline;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
 
 namespace Quorrel.Desktop.Tools;
 
 /// <summary>
 /// Opens every registered scene in turn, runs it for a second of frames and saves what it shows as DIR/&lt;scene&gt;.png.
 /// DIR/scenes.txt lists the scenes, so a checker can tell a missing picture from a scene that does not exist.
+/// The game scene is opened the way a player reaches it, at a four-player table against the computer, so the
+/// picture shows a table in play rather than an empty one.
 /// </summary>
 public static class SmokeRun
 {
     private const int FramesPerScene = 60;
+    // A table takes a few frames to seat its players before its scene loads.
+    private const int MaxFramesUntilLoaded = 60;
     private const float FrameSeconds = 1f / 60f;
     public const string ManifestFile = "scenes.txt";
 
@@ -24,7 +31,9 @@ public static class SmokeRun
             var faultsBefore = device.Faults.Count;
             try
             {
-                device.Scenes.LoadScene(scene);
+                Open(device, scene);
+                for (var frame = 0; frame < MaxFramesUntilLoaded && device.Scenes.ActiveScene != scene && !window.ShouldClose; frame++)
+                    window.StepAndRender(FrameSeconds);
                 for (var frame = 0; frame < FramesPerScene && !window.ShouldClose; frame++) window.StepAndRender(FrameSeconds);
             }
             catch (Exception e)
@@ -43,5 +52,16 @@ public static class SmokeRun
         if (failed.Count == 0) return 0;
         Console.Error.WriteLine($"smoke: {failed.Count} scene(s) failed: {string.Join(", ", failed)}");
         return 1;
+    }
+
+    private static void Open(Device device, string scene)
+    {
+        if (scene != GameScene.Name)
+        {
+            device.Scenes.LoadScene(scene);
+            return;
+        }
+        if (OfflineTable.Start(device, 4, MyGameMode.Master, StaticStrings.bidValues[0]) is { } refusal)
+            throw new InvalidOperationException(refusal);
     }
 }
