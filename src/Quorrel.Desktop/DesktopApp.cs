@@ -57,14 +57,10 @@ public static class DesktopApp
         using var _ = window;
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
-        var guestTable = options.PlayOffline is { } seats
-            ? new GuestTableStart(device, seats, options.Mode, StaticStrings.bidValues[0])
-            : null;
-        using var connection = ServerConnection.Open(device, options.Server,
-            ready => guestTable?.LogIn(ready),
-            reason => guestTable?.PlayWithoutServer(reason));
-        if (guestTable is not null) guestTable.Begin();
-        else device.Scenes.LoadScene(GameScenes.FirstScene);
+        // Until the menu exists, a start without --play-offline goes to a four-player table against the computer.
+        var guestTable = new GuestTableStart(device, options.PlayOffline ?? 4, options.Mode, StaticStrings.bidValues[0]);
+        using var connection = ServerConnection.Open(device, options.Server, guestTable.LogIn, guestTable.PlayWithoutServer);
+        guestTable.Begin();
         if (script is null) return window.Run();
         var runner = new AutomationRunner(device, script, hooks.Captures.Request);
         return window.Run(() => runner.Advance() switch

@@ -12,7 +12,7 @@ public class GameScenesTests
     {
         var device = new Device();
         GameScenes.RegisterAll(device);
-        Assert.Contains(GameScenes.FirstScene, device.Scenes.SceneNames);
+        Assert.Contains(GameScenes.LoginSplash, device.Scenes.SceneNames);
         var host = new GameTestHost(device);
         foreach (var scene in device.Scenes.SceneNames.ToList())
         {

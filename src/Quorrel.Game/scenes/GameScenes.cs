@@ -7,9 +7,6 @@ public static class GameScenes
 {
     public const string LoginSplash = "LoginSplash";
 
-    /// <summary>The scene a fresh start opens.</summary>
-    public const string FirstScene = LoginSplash;
-
     public static void RegisterAll(Device device)
     {
         device.Scenes.Register(LoginSplash, Scenes.LoginSplash.Build);
