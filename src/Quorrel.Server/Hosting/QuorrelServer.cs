@@ -49,9 +49,6 @@ public static class QuorrelServer
 
         // Request-by-request framework logs are noise at this volume; our own code logs what matters.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        // Each relayed event is a small write on its own socket; running the transport's continuations on the
-        // thread that completed them saves a hand-over to the thread pool per write. No handler blocks that thread.
-        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.DataDirectory))
             settings.DataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quorrel", "server");
