@@ -59,11 +59,13 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
         Console.WriteLine($"{options.Clients} sockets in {options.Clients / 4} rooms in {watch.Elapsed.TotalSeconds:0.0} s");
 
         var cpuBefore = ProcessCpu.Used(options.ServerProcessId);
+        var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         watch.Restart();
         var end = Stopwatch.GetTimestamp() + (long)(options.Duration.TotalSeconds * Stopwatch.Frequency);
         await Task.WhenAll(sockets.Select((s, i) => SendLoopAsync(s, i, end)));
         var elapsed = watch.Elapsed;
         var cpu = ProcessCpu.Used(options.ServerProcessId) - cpuBefore;
+        var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
         await Task.Delay(500); // let the last events arrive
         stop.Cancel();
         await Task.WhenAll(receivers);
@@ -74,6 +76,8 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
         Console.WriteLine($"relay latency: p50 {_latency.Percentile(0.50).TotalMilliseconds:0.00} ms, p99 {_latency.Percentile(0.99).TotalMilliseconds:0.00} ms, max {_latency.Max.TotalMilliseconds:0.00} ms");
         if (cpu is { } used)
             Console.WriteLine($"server CPU: {used / elapsed:0.00} cores on average");
+        // The load tool shares the machine; if it runs out of cores, its own delays show up as relay latency.
+        Console.WriteLine($"load tool CPU: {ownCpu / elapsed:0.00} of {Environment.ProcessorCount} cores on average");
     }
 
     private static async Task<ClientWebSocket> OpenAsync(Uri uri, (string Id, string Token) identity, byte[] roomRequest)

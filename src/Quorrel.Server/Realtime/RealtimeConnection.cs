@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using System.Text.Json.Serialization.Metadata;
 using System.Threading.Channels;
-using System.Threading.RateLimiting;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Server.Hosting;
@@ -13,7 +12,7 @@ namespace Quorrel.Server.Realtime;
 /// through a bounded queue, so a client that cannot keep up is dropped instead of slowing anyone else.
 /// A protocol violation answers an error and closes with a close code; a refused request only answers an error.
 /// </summary>
-public sealed class RealtimeConnection : IAsyncDisposable
+public sealed class RealtimeConnection : IDisposable
 {
     public const WebSocketCloseStatus BackgroundTimeout = (WebSocketCloseStatus)4000;
     public const WebSocketCloseStatus SlowConsumer = (WebSocketCloseStatus)4001;
@@ -23,13 +22,13 @@ public sealed class RealtimeConnection : IAsyncDisposable
     private readonly ServerSettings _settings;
     private readonly ILogger _logger;
     private readonly Channel<byte[]> _outgoing;
-    private readonly TokenBucketRateLimiter _rate;
+    private readonly MessageRateBudget _rate;
     private readonly CancellationTokenSource _stop = new();
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
     private int _closing;
 
-    public RealtimeConnection(WebSocket socket, ServerSettings settings, ILogger logger)
+    public RealtimeConnection(WebSocket socket, ServerSettings settings, TimeProvider clock, ILogger logger)
     {
         _socket = socket;
         _settings = settings;
@@ -39,14 +38,7 @@ public sealed class RealtimeConnection : IAsyncDisposable
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
         });
-        _rate = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = settings.MessagesPerSecond * 2,
-            TokensPerPeriod = settings.MessagesPerSecond,
-            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        });
+        _rate = new MessageRateBudget(settings.MessagesPerSecond, clock);
     }
 
     /// <summary>The authenticated account, null until the first message succeeded.</summary>
@@ -149,8 +141,7 @@ public sealed class RealtimeConnection : IAsyncDisposable
                 await DrainAsync(buffer, cancel);
                 return;
             }
-            using var lease = _rate.AttemptAcquire();
-            if (!lease.IsAcquired)
+            if (!_rate.TryTake())
             {
                 SendError(envelope.Id, ErrorCodes.RateLimited, $"At most {_settings.MessagesPerSecond} messages per second; this one was dropped.");
                 continue;
@@ -181,8 +172,12 @@ public sealed class RealtimeConnection : IAsyncDisposable
     {
         try
         {
-            await foreach (var message in _outgoing.Reader.ReadAllAsync())
-                await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            var queue = _outgoing.Reader;
+            while (await queue.WaitToReadAsync())
+            {
+                while (queue.TryRead(out var message))
+                    await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 await _socket.CloseOutputAsync(_closeStatus, _closeReason, CancellationToken.None);
@@ -199,10 +194,9 @@ public sealed class RealtimeConnection : IAsyncDisposable
         _stop.Cancel();
     }
 
-    public async ValueTask DisposeAsync()
+    public void Dispose()
     {
         _stop.Cancel();
-        await _rate.DisposeAsync();
         _stop.Dispose();
     }
 }

@@ -19,7 +19,7 @@ public static class RealtimeEndpoint
                 return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "This endpoint speaks WebSocket only.");
             var logger = loggers.CreateLogger("Quorrel.Server" + path.Replace('/', '.'));
             using var socket = await context.WebSockets.AcceptWebSocketAsync(AcceptContext(settings));
-            await using var connection = new RealtimeConnection(socket, settings, logger);
+            using var connection = new RealtimeConnection(socket, settings, clock, logger);
             var (handle, disconnected) = createHandler(connection, context.RequestServices);
             await RunAsync(connection, handle, disconnected, settings, clock, logger, lifetime.ApplicationStopping);
             return Results.Empty;

@@ -81,8 +81,8 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
             if (!_members.Contains(sender))
                 return;
             var stamped = roomEvent with { Sender = sender.ActorNumber, Number = ++_eventNumber };
-            _log.Add(stamped);
             var message = EnvelopeCodec.Encode(RoomMessageTypes.Event, null, stamped, ProtocolJsonContext.Default.RoomEvent);
+            _log.Add(stamped.Number, message);
             foreach (var member in _members)
             {
                 if (member != sender)
