@@ -55,23 +55,8 @@ internal sealed class TextureCache : IDisposable
         entries.Clear();
     }
 
-    private static unsafe Texture2D Upload(Picture picture)
-    {
-        var pixels = Premultiply(picture.Pixels);
-        fixed (byte* data = pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            return Smooth(texture);
-        }
-    }
+    private static Texture2D Upload(Picture picture) =>
+        Smooth(RgbaImage.Use(Premultiply(picture.Pixels), picture.Width, picture.Height, Raylib.LoadTextureFromImage));
 
     /// <summary>Adds mipmaps and trilinear filtering to a texture.</summary>
     public static Texture2D Smooth(Texture2D texture)
