@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quorrel.Protocol.Ads;
 using Quorrel.Protocol.Backend;
 using Quorrel.Protocol.Chat;
 using Quorrel.Protocol.Realtime;
@@ -63,4 +64,5 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(SocialProfile))]
 [JsonSerializable(typeof(SocialProfileList))]
 [JsonSerializable(typeof(SocialFriendResponse))]
+[JsonSerializable(typeof(AdCreativeResponse))]
 public sealed partial class ProtocolJsonContext : JsonSerializerContext;

@@ -82,6 +82,7 @@ public static class QuorrelServer
         app.MapSocialApi();
         app.MapRoomsApi();
         app.MapChatApi();
+        Ads.AdsApi.MapAdsApi(app);
         return app;
     }
 
