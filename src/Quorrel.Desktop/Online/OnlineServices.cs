@@ -19,6 +19,7 @@ public sealed class OnlineServices : IAsyncDisposable
     private readonly RoomServiceClient rooms;
     private readonly ChatServiceClient chat;
     private readonly SocialNetworkClient social;
+    private AdServices? ads;
 
     private OnlineServices(Uri server, Device device)
     {
@@ -40,6 +41,7 @@ public sealed class OnlineServices : IAsyncDisposable
         device.Services.Set<IRoomService>(services.rooms);
         device.Services.Set<IChatService>(services.chat);
         device.Services.Set<ISocialNetwork>(services.social);
+        services.ads = AdServices.Register(device, server);
         return services;
     }
 
@@ -50,6 +52,7 @@ public sealed class OnlineServices : IAsyncDisposable
         if (ReferenceEquals(device.Services.TryGet<IRoomService>(), rooms)) device.Services.Remove<IRoomService>();
         if (ReferenceEquals(device.Services.TryGet<IChatService>(), chat)) device.Services.Remove<IChatService>();
         if (ReferenceEquals(device.Services.TryGet<ISocialNetwork>(), social)) device.Services.Remove<ISocialNetwork>();
+        ads?.Unregister(device);
     }
 
     public async ValueTask DisposeAsync()
@@ -57,6 +60,7 @@ public sealed class OnlineServices : IAsyncDisposable
         await chat.DisposeAsync();
         await rooms.DisposeAsync();
         social.Dispose();
+        ads?.Dispose();
         backend.Dispose();
     }
 }

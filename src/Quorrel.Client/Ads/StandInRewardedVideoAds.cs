@@ -1,0 +1,52 @@
+using Quorrel.Engine;
+using Quorrel.Game.Platform;
+
+namespace Quorrel.Client.Ads;
+
+/// <summary>
+/// The rewarded-video placements of the stand-in video network: each placement keeps one video ready, loaded
+/// when the placement is first asked about and again after each showing.
+/// </summary>
+internal sealed class StandInRewardedVideoAds(AdServiceClient client, string network, IAdPresenter presenter, Action<Action> post)
+    : IRewardedVideoAds
+{
+    private readonly Dictionary<string, AdCreative> ready = [];
+    private readonly HashSet<string> loading = [];
+
+    public bool IsReady(string placementId)
+    {
+        if (ready.ContainsKey(placementId)) return true;
+        Preload(placementId);
+        return false;
+    }
+
+    public void Show(string placementId, Action<RewardedVideoResult> onResult)
+    {
+        if (!ready.Remove(placementId, out var video))
+        {
+            Preload(placementId);
+            post(() => onResult(RewardedVideoResult.Failed));
+            return;
+        }
+        presenter.ShowRewardedVideo(video, result =>
+        {
+            Preload(placementId);
+            onResult(result);
+        });
+    }
+
+    /// <summary>Starts loading a video for the placement unless one is ready or on its way.</summary>
+    public void Preload(string placementId)
+    {
+        if (ready.ContainsKey(placementId) || !loading.Add(placementId)) return;
+        client.Request(network, rewarded: true, placementId, video =>
+        {
+            loading.Remove(placementId);
+            ready[placementId] = video;
+        }, reason =>
+        {
+            loading.Remove(placementId);
+            Debug.Log($"Rewarded video {placementId} of {network} did not load: {reason}");
+        });
+    }
+}
