@@ -16,6 +16,7 @@ public sealed class StandInAdNetworks : IAdNetworks, IDisposable
     public static readonly TimeSpan DefaultLoadTimeout = TimeSpan.FromSeconds(5);
 
     private readonly AdServiceClient client;
+    private readonly StandInRewardedVideoAds videos;
 
     /// <param name="downloadPicture">The device's picture download, which answers on the main loop.</param>
     public StandInAdNetworks(Uri server, Action<Action> post, Action<string, Action<Picture?>> downloadPicture, IAdPresenter presenter,
@@ -24,12 +25,15 @@ public sealed class StandInAdNetworks : IAdNetworks, IDisposable
         client = new AdServiceClient(server, post, downloadPicture, loadTimeout ?? DefaultLoadTimeout);
         FirstNetwork = new Network(client, FirstNetworkName, presenter);
         SecondNetwork = new Network(client, SecondNetworkName, presenter);
-        RewardedVideo = new StandInRewardedVideoAds(client, VideoNetworkName, presenter, post);
+        RewardedVideo = videos = new StandInRewardedVideoAds(client, VideoNetworkName, presenter, post);
     }
 
     public IInterstitialAdNetwork FirstNetwork { get; }
     public IInterstitialAdNetwork SecondNetwork { get; }
     public IRewardedVideoAds RewardedVideo { get; }
+
+    /// <summary>Starts loading a video for a rewarded placement, as the network's start-up does for the placements a game uses.</summary>
+    public void PreloadRewardedVideo(string placementId) => videos.Preload(placementId);
 
     public void Dispose() => client.Dispose();
 

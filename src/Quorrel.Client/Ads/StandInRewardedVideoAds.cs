@@ -5,13 +5,17 @@ namespace Quorrel.Client.Ads;
 
 /// <summary>
 /// The rewarded-video placements of the stand-in video network: each placement keeps one video ready, loaded
-/// when the placement is first asked about and again after each showing.
+/// when the placement is first asked about and again after each showing. After a failed load the placement
+/// waits <see cref="RetryPause"/> before it asks again, however often it is asked about.
 /// </summary>
 internal sealed class StandInRewardedVideoAds(AdServiceClient client, string network, IAdPresenter presenter, Action<Action> post)
     : IRewardedVideoAds
 {
+    public static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(10);
+
     private readonly Dictionary<string, AdCreative> ready = [];
     private readonly HashSet<string> loading = [];
+    private readonly Dictionary<string, long> failedAt = [];
 
     public bool IsReady(string placementId)
     {
@@ -38,14 +42,18 @@ internal sealed class StandInRewardedVideoAds(AdServiceClient client, string net
     /// <summary>Starts loading a video for the placement unless one is ready or on its way.</summary>
     public void Preload(string placementId)
     {
-        if (ready.ContainsKey(placementId) || !loading.Add(placementId)) return;
+        if (ready.ContainsKey(placementId) || loading.Contains(placementId)) return;
+        if (failedAt.TryGetValue(placementId, out var failed) && Environment.TickCount64 - failed < RetryPause.TotalMilliseconds) return;
+        loading.Add(placementId);
         client.Request(network, rewarded: true, placementId, video =>
         {
             loading.Remove(placementId);
+            failedAt.Remove(placementId);
             ready[placementId] = video;
         }, reason =>
         {
             loading.Remove(placementId);
+            failedAt[placementId] = Environment.TickCount64;
             Debug.Log($"Rewarded video {placementId} of {network} did not load: {reason}");
         });
     }

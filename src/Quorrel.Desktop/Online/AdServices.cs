@@ -3,6 +3,7 @@ using Quorrel.Client.Web;
 using Quorrel.Desktop.Services;
 using Quorrel.Engine;
 using Quorrel.Game.Ads;
+using Quorrel.Game.Menu;
 using Quorrel.Game.Platform;
 
 namespace Quorrel.Desktop.Online;
@@ -32,6 +33,8 @@ public sealed class AdServices : IDisposable
         var services = new AdServices(device, server);
         device.Services.Set<IAdNetworks>(services.networks);
         device.Services.Set<IWebRequests>(services.web);
+        // The video network loads the game's placement as it starts, so the first offer finds a video ready.
+        services.networks.PreloadRewardedVideo(RewardedVideoReward.Placement);
         AdsSetup.EnsureCreated(device, HouseAdsBase(server, Environment.GetEnvironmentVariable(HouseAdsVariable)),
             DesktopDeviceServices.ApplicationIdentifier);
         return services;

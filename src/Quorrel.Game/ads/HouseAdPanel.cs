@@ -8,7 +8,7 @@ namespace Quorrel.Game.Ads;
 /// The house ad's full-screen panel: the advertised app's picture, which opens its store page, and the close
 /// control, which comes alive two seconds after the ad is shown. Hidden until a house ad is up.
 /// </summary>
-internal sealed class HouseAdPanel : Component
+public sealed class HouseAdPanel : Component
 {
     public const string ObjectName = "HouseAd";
 

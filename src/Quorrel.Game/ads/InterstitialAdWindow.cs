@@ -24,6 +24,9 @@ public sealed class InterstitialAdWindow : Component
 
     public bool CanClose => shownSeconds >= creative.CloseDelaySeconds;
 
+    /// <summary>The network whose ad this is.</summary>
+    public string Network => creative.Network;
+
     public static InterstitialAdWindow Open(Device device, AdCreative creative, Action onClicked, Action onClosed)
     {
         var root = AdScreen.Create(device, ObjectName);

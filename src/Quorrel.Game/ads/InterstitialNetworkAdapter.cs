@@ -30,6 +30,7 @@ public abstract class InterstitialNetworkAdapter(AdsController controller) : adN
         interstitial = SdkOf(networks).CreateInterstitial(AdUnitId);
         interstitial.Loaded += () =>
         {
+            Debug.Log($"{Name}: an interstitial loaded");
             if (AdsManager.Instance.adsScript is { } houseAds) houseAds.interstitialLoaded = true;
         };
         interstitial.FailedToLoad += reason => Debug.Log($"{Name}: the interstitial did not load: {reason}");

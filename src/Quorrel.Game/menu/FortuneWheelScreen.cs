@@ -39,7 +39,8 @@ public static class FortuneWheelScreen
 
         var circle = Place(body, "Circle", Width / 2, 720, WheelSize, WheelSize);
         AddImage(circle, art.FortuneWheel);
-        var pointer = Place(body, "Pointer", Width / 2, 720 - WheelSize / 2 + 20, 96, 128);
+        // The pointer's tip rests on the rim, above the value of the sector under it.
+        var pointer = Place(body, "Pointer", Width / 2, 720 - WheelSize / 2 - 10, 96, 128);
         AddImage(pointer, art.WheelPointer);
 
         var manager = new FortuneWheelManager
@@ -64,10 +65,11 @@ public static class FortuneWheelScreen
             });
         }
 
-        manager.FreeTurnButton = TextButton(body, "FreeTurnButton", "Spin for free!", Width / 2, 1270, 560, 140, ArtPalette.Green,
-            manager.TurnWheelButtonClick, 56);
+        // The free button lies over the paid one: showing it leaves the paid button where it is.
         manager.PaidTurnButton = TextButton(body, "PaidTurnButton", "Spin for " + TurnCost.ToString(CultureInfo.InvariantCulture),
             Width / 2, 1270, 560, 140, ArtPalette.Orange, manager.TurnWheelButtonClick, 56);
+        manager.FreeTurnButton = TextButton(body, "FreeTurnButton", "Spin for free!", Width / 2, 1270, 560, 140, ArtPalette.Green,
+            manager.TurnWheelButtonClick, 56);
         foreach (var button in new[] { manager.FreeTurnButton, manager.PaidTurnButton }) button.GreyWhenNotInteractable = false;
 
         var timer = Place(body, "NextTurnTimer", Width / 2, 1440, 800, 140);
@@ -75,8 +77,9 @@ public static class FortuneWheelScreen
         var ready = Label(timer, "FreeTurnIndicator", "Your free spin is ready!", 400, 70, 780, 80, 46, ArtPalette.Green, bold: true);
         manager.FreeTurnIndicator = ready.Owner;
         var waiting = Place(timer, "TimeToFreeTurnIndicator", 400, 70, 780, 140);
-        Label(waiting, "Caption", "Next free spin in", 400, 35, 700, 60, 38, Ink.Fade(0.75f));
+        // The countdown is the indicator's first text, the one the wheel writes.
         Label(waiting, "Time", "", 400, 100, 400, 70, 56, Ink, bold: true);
+        Label(waiting, "Caption", "Next free spin in", 400, 35, 700, 60, 38, Ink.Fade(0.75f));
         manager.TimeToFreeTurnIndicator = waiting;
         Label(body, "Cost", "A spin costs " + TurnCost.ToString(CultureInfo.InvariantCulture) + " coins when no free spin is due.",
             Width / 2, 1545, 900, 60, 32, Ink.Fade(0.6f));

@@ -5,7 +5,7 @@ using Quorrel.Game.State;
 namespace Quorrel.Game.Menu;
 
 /// <summary>What buying a pack in the shop does, for phrase and emoji packs alike.</summary>
-internal static class ShopPurchase
+public static class ShopPurchase
 {
     public const string OwnedLabel = "Owned";
 

@@ -32,6 +32,11 @@ public sealed class ShopScreenController : Component
         {
             tabs[i].Color = i == index ? selectedColor : normalColor;
             tabs[i].BottomColor = i == index ? selectedColor.Darken(0.2f) : normalColor.Darken(0.08f);
+            if (tabs[i].Owner.GetComponentInChildren<Text>() is { } label)
+            {
+                label.Color = i == index ? Color32.White : selectedColor.Darken(0.3f);
+                label.OutlineColor = i == index ? selectedColor.Darken(0.45f) : null;
+            }
         }
         for (var i = 0; i < panes.Length; i++) panes[i].SetActive(i == index);
     }

@@ -19,6 +19,8 @@ public sealed class AddChatBubbles : Component
         {
             var item = itemTemplate(ShopList.RowParent(parent));
             item.Scale = System.Numerics.Vector2.One;
+            // Each item has a name of its own, so scripts and tests can find it.
+            item.Name += i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             item.GetComponent<ChatShopController>()?.fillData(i);
         }
         ShopList.Layout(parent);

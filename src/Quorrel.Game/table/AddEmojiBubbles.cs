@@ -18,6 +18,8 @@ public sealed class AddEmojiBubbles : Component
         {
             var item = itemTemplate(ShopList.RowParent(parent));
             item.Scale = System.Numerics.Vector2.One;
+            // Each item has a name of its own, so scripts and tests can find it.
+            item.Name += i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             item.GetComponent<EmojiShopController>()?.fillData(i);
         }
         ShopList.Layout(parent);

@@ -10,10 +10,11 @@ public sealed record PromoDesign(string Badge, string Title, string Tagline, str
 /// </summary>
 public static class PromoPicture
 {
-    // Centres as shares of the width and height, and the width the texts may take.
+    // Centres as shares of the width and height, and the width the texts may take. A portrait picture keeps its
+    // top tenth for the controls an ad screen puts over it.
     private sealed record Layout(float IconX, float IconY, float TextX, float TextWidth, float BadgeY, float TitleY, float TaglineY, float ButtonY);
 
-    private static readonly Layout Portrait = new(0.5f, 0.33f, 0.5f, 0.9f, 0.07f, 0.6f, 0.69f, 0.82f);
+    private static readonly Layout Portrait = new(0.5f, 0.33f, 0.5f, 0.9f, 0.11f, 0.6f, 0.69f, 0.82f);
     private static readonly Layout Landscape = new(0.22f, 0.5f, 0.66f, 0.6f, 0.16f, 0.42f, 0.57f, 0.78f);
 
     public static byte[] Png(PromoDesign design, int width, int height)
