@@ -40,9 +40,10 @@ public sealed class RewardedVideoAdWindow : Component
         AddPanel(pill, Color32.Black.WithAlpha(150), radius: 40);
         window.status = AddText(Fill(pill, "Text"), "", 40, Color32.White, bold: true);
         AdScreen.CloseButton(root, window.Close);
-        window.hint = Place(root, "NoRewardHint", root.Size.X - 200, 185, 360, 56);
-        AddPanel(window.hint, Color32.Black.WithAlpha(150), radius: 28);
-        AddText(Fill(window.hint, "Text"), "Closing now: no reward", 30, Color32.White);
+        // Above the progress bar, where the creatives leave the screen free.
+        window.hint = Place(root, "NoRewardHint", root.Size.X / 2, root.Size.Y - 130, 560, 64);
+        AddPanel(window.hint, Color32.Black.WithAlpha(150), radius: 32);
+        AddText(Fill(window.hint, "Text"), "Closing now earns no reward", 34, Color32.White);
 
         var track = Place(root, "Progress", root.Size.X / 2, root.Size.Y - 60, BarWidth, 24);
         AddPanel(track, Color32.White.WithAlpha(70), radius: 12);
