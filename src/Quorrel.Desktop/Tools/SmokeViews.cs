@@ -50,7 +50,7 @@ internal static class SmokeViews
         try
         {
             using var server = StartServer(data);
-            using var ads = Register(device, window, server.BaseAddress);
+            using var ads = Register(device, server.BaseAddress);
             var houseAds = (Func<HouseAdController?>)(() => AdsManager.Instance.adsScript);
             Capture(device, window, directory, Interstitial, failed,
                 () => WaitThen(device, window, () => houseAds()?.interstitialLoaded == true,
@@ -91,7 +91,7 @@ internal static class SmokeViews
             },
         }).GetAwaiter().GetResult());
 
-    private static AdServices Register(Device device, GameWindow window, Uri server)
+    private static AdServices Register(Device device, Uri server)
     {
         using (device.Enter()) return AdServices.Register(device, server);
     }

@@ -28,7 +28,6 @@ public sealed class HouseAdController : Component
     /// <summary>Base address of the house-ads server; its path ends in "/ServerKestiva/".</summary>
     public string APIMainURL = "";
     public string APIUrl = "";
-    public List<string> frames = [];
     public List<int> adsShowed = [];
     public string storeAppID = "";
     public PictureDownload? www_image;
@@ -109,8 +108,7 @@ public sealed class HouseAdController : Component
             Debug.Log("House ads: no house ad in this run, " + problem);
             yield break;
         }
-        frames = [.. data!.Frames];
-        adsShowed = [.. data.Attempts];
+        adsShowed = [.. data!.Attempts];
         storeAppID = data.StoreAppId;
         www_image = PictureDownload.Start(Device, PictureAddress());
     }

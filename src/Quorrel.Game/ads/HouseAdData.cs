@@ -6,7 +6,7 @@ namespace Quorrel.Game.Ads;
 /// The house-ads server's record: the advertised app's store identifier and the attempt numbers on which its
 /// house ad replaces a network ad, read from between "API_DATA_BEGIN|" and "|API_DATA_END".
 /// </summary>
-public sealed record HouseAdData(string StoreAppId, IReadOnlyList<string> Frames, IReadOnlyList<int> Attempts)
+public sealed record HouseAdData(string StoreAppId, IReadOnlyList<int> Attempts)
 {
     public const string BeginMarker = "API_DATA_BEGIN|";
     public const string EndMarker = "|API_DATA_END";
@@ -45,7 +45,7 @@ public sealed record HouseAdData(string StoreAppId, IReadOnlyList<string> Frames
             }
             attempts.Add(attempt);
         }
-        data = new HouseAdData(fields[0], frames, attempts);
+        data = new HouseAdData(fields[0], attempts);
         problem = "";
         return true;
     }

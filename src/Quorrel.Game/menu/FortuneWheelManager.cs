@@ -46,9 +46,6 @@ public sealed class FortuneWheelManager : Component
     private FortuneWheelSector? _finalSector;
     private int _currentCoinsAmount = 1000;
     private int _previousCoinsAmount;
-    private int _timerRemainingHours;
-    private int _timerRemainingMinutes;
-    private int _timerRemainingSeconds;
     private DateTime _nextFreeTurnTime;
     private bool _isFreeTurnAvailable;
     private Text? timeToFreeText;
@@ -107,10 +104,6 @@ public sealed class FortuneWheelManager : Component
         TurnWheel(false);
     }
 
-    public void TurnWheelForFree() => TurnWheel(true);
-
-    public void TurnWheelForCoins() => TurnWheel(false);
-
     /// <summary>The reward of a sector: the coins go into the record and the wheel's figure.</summary>
     public void RewardCoins(int awardCoins)
     {
@@ -119,8 +112,6 @@ public sealed class FortuneWheelManager : Component
         AnimateCoinFigure();
         Record.addCoinsRequest(awardCoins);
     }
-
-    public void ResetTimer() => Device.Preferences.DeleteKey(LAST_FREE_TURN_TIME_NAME);
 
     public void ShowFreeTurnButton() => FreeTurnButton?.Owner.SetActive(true);
 
@@ -215,7 +206,6 @@ public sealed class FortuneWheelManager : Component
 
     private void SetNextFreeTime()
     {
-        (_timerRemainingHours, _timerRemainingMinutes, _timerRemainingSeconds) = (TimerMaxHours, TimerMaxMinutes, TimerMaxSeconds);
         var last = FreeSpinTime.Parse(Device.Preferences.GetString(LAST_FREE_TURN_TIME_NAME, "")) ?? Now;
         _nextFreeTurnTime = FreeSpinTime.NextFree(last, Period, Now);
         _isFreeTurnAvailable = false;
@@ -227,7 +217,6 @@ public sealed class FortuneWheelManager : Component
         // A clock set back while the wheel is open: the wait starts again rather than growing beyond one period.
         if (_nextFreeTurnTime - now > Period) _nextFreeTurnTime = FreeSpinTime.NextFree(now, Period, now);
         var left = FreeSpinTime.Remaining(_nextFreeTurnTime, now);
-        (_timerRemainingHours, _timerRemainingMinutes, _timerRemainingSeconds) = left;
         _isFreeTurnAvailable = FreeSpinTime.IsDue(left);
         FreeTurnIndicator?.SetActive(_isFreeTurnAvailable);
         TimeToFreeTurnIndicator?.SetActive(!_isFreeTurnAvailable);

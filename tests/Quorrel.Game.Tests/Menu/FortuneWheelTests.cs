@@ -128,6 +128,20 @@ public class FortuneWheelTests
         }
     }
 
+    [Fact]
+    public void The_menu_buttons_badge_counts_down_to_the_free_spin_from_the_record_before_the_wheel_was_ever_opened()
+    {
+        var menu = new MenuFixture(5000, record: data =>
+            data[MyPlayerData.FortuneWheelLastFreeKey] = FreeSpinTime.Ticks(LocalStart - Period + TimeSpan.FromMinutes(90)));
+        var badge = menu.Within(() => FortuneWheelBadge.AttachTo(menu.Device.CreateObject("WheelButton").AddComponent(new Text())));
+        menu.Host.RunFrames(1);
+        Assert.Equal(("01:29:59", false), (badge.label!.Value, badge.IsReady));
+
+        menu.Clock.Skip(TimeSpan.FromMinutes(90));
+        menu.Host.RunFrames(1);
+        Assert.Equal((FortuneWheelManager.ReadyText, true), (badge.label.Value, badge.IsReady));
+    }
+
     /// <summary>An angle brought into -180 to 180 degrees.</summary>
     private static float Normalised(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
 }
