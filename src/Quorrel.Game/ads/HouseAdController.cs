@@ -81,7 +81,7 @@ public sealed class HouseAdController : Component
     public void openAppStore()
     {
         if (!canPushButtons || storeAppID.Length == 0) return;
-        if (Device.Services.TryGet<IDeviceServices>() is { } services) services.OpenUrl("market://details?id=" + storeAppID);
+        if (Device.Services.TryGet<IDeviceServices>() is { } services) services.OpenUrl("market://details?id=" + Uri.EscapeDataString(storeAppID));
         else Debug.Log("House ad: no store on this device.");
     }
 
