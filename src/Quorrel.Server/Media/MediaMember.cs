@@ -21,7 +21,7 @@ public sealed class MediaMember(MediaConnection connection, MediaChannels channe
     private readonly MessageRateBudget _video = new(media.VideoFramesPerSecond, clock);
     private AuthenticateRequest? _login;
     private MediaChannel? _channel;
-    private long _lastRateWarning = long.MinValue;
+    private long? _lastRateWarning;
 
     public MediaConnection Connection { get; } = connection;
     public string UserId => Connection.UserId ?? "";
