@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
-using Quorrel.Game.Art.Style;
+using Quorrel.Game.State;
 using Quorrel.Game.Table;
 using Quorrel.Game.Voice;
 using static Quorrel.Game.Scenes.GameSceneWidgets;
@@ -39,6 +39,12 @@ internal static class GameSceneVoice
             var mask = main.Find("Avatar/Mask")!;
             // The frame's plate is the seat's picture element too: shown at private tables only.
             voice.Masks[seat] = voice.rawImages[seat] = AddImage(mask, null, preserveAspect: false);
+            if (GameManager.Instance.type == MyGameType.Private)
+            {
+                // The portrait frame replaces the round plate and the avatar picture behind it.
+                main.Find("Plate")!.SetActive(false);
+                main.Find("Avatar")!.GetComponent<Image>()!.Color = Color32.White.WithAlpha(0);
+            }
             voice.Border[seat] = main.Find("TimerTrack")!.GetComponent<Image>();
             voice.Timer[seat] = main.Find("Timer")!.GetComponent<Image>();
         }

@@ -110,8 +110,9 @@ public sealed class VoiceVideoController : Component
             owner.KeepAcrossLoads();
             var created = new VoiceVideoController { isEngineHolder = true };
             holder.App = owner.AddComponent(created);
-            created.loadEngine(AppID);
         }
+        // A holder made while the device had no voice/video service gets its engine once the service is there.
+        if (holder.App.mRtcEngine is null) holder.App.loadEngine(AppID);
         holder.App.join(privateChannelName);
     }
 
