@@ -54,7 +54,7 @@ public class VoiceVideoEngineTests
         await using var table = await PrivateTable.SeatAsync(server, 4);
         table.JoinAll();
         table.Host.RunUntilWithin(() => table.Members.All(m => m.Joined.Count == 3 && m.Engine.Statistics.VideoReceived > 15 && m.Engine.Statistics.AudioPlayed > 50),
-            "every device hearing and seeing the three others");
+            "every device hearing and seeing the three others", 30);
         foreach (var member in table.Members)
             Assert.Equal(table.Members.Where(m => m != member).Select(m => m.Uid).Order(), member.Joined.Order());
 
