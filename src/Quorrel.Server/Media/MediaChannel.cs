@@ -17,13 +17,17 @@ public sealed class MediaChannel(MediaChannelKey key)
     /// <summary>Set when the last member left; a closed channel is never joined again (a new one takes its place).</summary>
     public bool IsClosed { get; private set; }
 
-    /// <summary>Adds the member and tells the others; null when the channel closed meanwhile. Throws for a taken uid.</summary>
-    public JoinChannelReply? Join(MediaMember member)
+    /// <summary>
+    /// Adds the member, answers its request (id <paramref name="requestId"/>) and tells the others, all under the
+    /// lock, so the member hears of later joins only after its own reply. False when the channel closed meanwhile.
+    /// Throws for a taken uid.
+    /// </summary>
+    public bool Join(MediaMember member, long? requestId)
     {
         lock (_gate)
         {
             if (IsClosed)
-                return null;
+                return false;
             // Devices tell participants apart by the numeric id only, so two members may not share one.
             if (_members.Any(m => m.Uid == member.Uid))
                 throw new ProtocolException(ErrorCodes.UidInUse, "Another member of this channel has the same numeric user id.");
@@ -32,7 +36,10 @@ public sealed class MediaChannel(MediaChannelKey key)
                 other.Connection.Send(MediaMessageTypes.MemberJoined, null, new MemberJoinedMessage(joined), ProtocolJsonContext.Default.MemberJoinedMessage);
             var present = _members.Select(EnvelopeOf).ToList();
             Volatile.Write(ref _members, [.. _members, member]);
-            return new JoinChannelReply(Key.Name, member.Uid, present);
+            if (requestId is not null)
+                member.Connection.Send(MediaMessageTypes.JoinChannel, requestId, new JoinChannelReply(Key.Name, member.Uid, present),
+                    ProtocolJsonContext.Default.JoinChannelReply);
+            return true;
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Quorrel.Protocol.Media;
 using Quorrel.Server.Rooms;
 
 namespace Quorrel.Server.Media;
@@ -15,13 +14,13 @@ public sealed class MediaChannels(RoomService rooms)
     public bool IsSeated(MediaChannelKey key, string userId) => rooms.For(key.AppId, key.GameVersion).Seats(key.Name, userId);
 
     /// <summary>Joins the member into the channel of <paramref name="key"/>, making the channel when it has none.</summary>
-    public (MediaChannel Channel, JoinChannelReply Reply) Join(MediaChannelKey key, MediaMember member)
+    public MediaChannel Join(MediaChannelKey key, MediaMember member, long? requestId)
     {
         while (true)
         {
             var channel = _channels.GetOrAdd(key, k => new MediaChannel(k));
-            if (channel.Join(member) is { } reply)
-                return (channel, reply);
+            if (channel.Join(member, requestId))
+                return channel;
             // It emptied and closed between the lookup and the join; it is being removed, so take a fresh one.
             _channels.TryRemove(new KeyValuePair<MediaChannelKey, MediaChannel>(key, channel));
         }

@@ -130,10 +130,7 @@ public sealed class MediaMember(MediaConnection connection, MediaChannels channe
         switch (envelope.Type)
         {
             case MediaMessageTypes.JoinChannel:
-                var join = EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.JoinChannelRequest);
-                var reply = JoinChannel(login, join);
-                if (envelope.Id is not null)
-                    Connection.Send(MediaMessageTypes.JoinChannel, envelope.Id, reply, ProtocolJsonContext.Default.JoinChannelReply);
+                JoinChannel(login, EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.JoinChannelRequest), envelope.Id);
                 break;
             case MediaMessageTypes.LeaveChannel:
                 if (Volatile.Read(ref _channel) is null)
@@ -149,7 +146,7 @@ public sealed class MediaMember(MediaConnection connection, MediaChannels channe
         }
     }
 
-    private JoinChannelReply JoinChannel(AuthenticateRequest login, JoinChannelRequest request)
+    private void JoinChannel(AuthenticateRequest login, JoinChannelRequest request, long? requestId)
     {
         if (string.IsNullOrEmpty(request.Channel) || request.Channel.Length > server.MaxNameLength)
             throw new ProtocolException(ErrorCodes.InvalidMessage, $"A channel name has 1 to {server.MaxNameLength} characters.");
@@ -164,9 +161,7 @@ public sealed class MediaMember(MediaConnection connection, MediaChannels channe
                 throw new ProtocolException(ErrorCodes.AlreadyInChannel, $"Already in channel \"{_channel.Key.Name}\"; leave it first.");
             if (!channels.IsSeated(key, UserId))
                 throw new ProtocolException(ErrorCodes.NotSeated, $"Only players seated in room \"{request.Channel}\" may join its channel.");
-            var (channel, reply) = channels.Join(key, this);
-            Volatile.Write(ref _channel, channel);
-            return reply;
+            Volatile.Write(ref _channel, channels.Join(key, this, requestId));
         }
     }
 
