@@ -60,6 +60,8 @@ public class VoiceVideoEngineTests
 
         var muted = table.Members[0];
         muted.Within(() => { muted.Engine.MuteLocalAudioStream(true); muted.Engine.MuteLocalVideoStream(true); });
+        // A frame already past the check on the capture thread may still go out.
+        WaitWallClock(table.Host, 0.1);
         var sent = (Audio: muted.Engine.Statistics.AudioSent, Video: muted.Engine.Statistics.VideoSent);
         WaitWallClock(table.Host, 0.5);
         Assert.Equal(sent, (muted.Engine.Statistics.AudioSent, muted.Engine.Statistics.VideoSent));
