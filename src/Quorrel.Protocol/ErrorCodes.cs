@@ -30,4 +30,8 @@ public static class ErrorCodes
     public const string RoomNotFound = "room_not_found";
     public const string RoomFull = "room_full";
     public const string RoomClosed = "room_closed";
+    public const string NotSeated = "not_seated";
+    public const string NotInChannel = "not_in_channel";
+    public const string AlreadyInChannel = "already_in_channel";
+    public const string UidInUse = "uid_in_use";
 }

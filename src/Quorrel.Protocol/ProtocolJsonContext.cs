@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Quorrel.Protocol.Ads;
 using Quorrel.Protocol.Backend;
 using Quorrel.Protocol.Chat;
+using Quorrel.Protocol.Media;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Protocol.Rooms;
 using Quorrel.Protocol.Social;
@@ -65,4 +66,9 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(SocialProfileList))]
 [JsonSerializable(typeof(SocialFriendResponse))]
 [JsonSerializable(typeof(AdCreativeResponse))]
+[JsonSerializable(typeof(JoinChannelRequest))]
+[JsonSerializable(typeof(JoinChannelReply))]
+[JsonSerializable(typeof(MemberJoinedMessage))]
+[JsonSerializable(typeof(MemberLeftMessage))]
+[JsonSerializable(typeof(ChannelLeftMessage))]
 public sealed partial class ProtocolJsonContext : JsonSerializerContext;

@@ -24,7 +24,7 @@ public static class SmokeRun
     {
         Directory.CreateDirectory(directory);
         var scenes = device.Scenes.SceneNames.ToList();
-        File.WriteAllLines(Path.Combine(directory, ManifestFile), scenes.Concat(SmokeViews.Names));
+        File.WriteAllLines(Path.Combine(directory, ManifestFile), [.. scenes, .. SmokeViews.Names, PrivateTableView.Name]);
         var failed = new List<string>();
         foreach (var scene in scenes)
         {
@@ -50,9 +50,30 @@ public static class SmokeRun
             else Console.WriteLine($"smoke: {scene} -> {file}");
         }
         failed.AddRange(SmokeViews.Run(device, window, directory));
+        ShowPrivateTable(device, window, directory, failed);
         if (failed.Count == 0) return 0;
         Console.Error.WriteLine($"smoke: {failed.Count} scene(s) failed: {string.Join(", ", failed)}");
         return 1;
+    }
+
+    /// <summary>The last view: a private table with the players' stand-in camera pictures in the avatar frames.</summary>
+    private static void ShowPrivateTable(Device device, GameWindow window, string directory, List<string> failed)
+    {
+        var faultsBefore = device.Faults.Count;
+        try
+        {
+            PrivateTableView.Show(device, window);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"smoke: {PrivateTableView.Name} failed: {e}");
+            failed.Add(PrivateTableView.Name);
+            return;
+        }
+        foreach (var fault in device.Faults.Skip(faultsBefore)) Console.Error.WriteLine($"smoke: {PrivateTableView.Name} failed: {fault}");
+        var file = Path.Combine(directory, PrivateTableView.Name + ".png");
+        if (window.SaveFrame(file) && device.Faults.Count == faultsBefore) Console.WriteLine($"smoke: {PrivateTableView.Name} -> {file}");
+        else failed.Add(PrivateTableView.Name);
     }
 
     private static void Open(Device device, string scene)

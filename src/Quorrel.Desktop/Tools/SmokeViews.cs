@@ -51,17 +51,15 @@ internal static class SmokeViews
         {
             using var server = StartServer(data);
             using var ads = Register(device, server.BaseAddress);
-            var houseAds = (Func<HouseAdController?>)(() => AdsManager.Instance.adsScript);
-            Capture(device, window, directory, Interstitial, failed,
-                () => WaitThen(device, window, () => houseAds()?.interstitialLoaded == true,
-                    () => (GameManager.Instance.adsController as AdsController)?.loadAd(AdLocation.GameFinishWindow)),
-                () => device.Find(InterstitialAdWindow.ObjectName) is not null);
-            Capture(device, window, directory, Video, failed,
-                () => WaitThen(device, window, () => RewardedVideoReward.IsReady(device), () => RewardedVideoReward.ShowRewardedAd(device)),
-                () => device.Find(RewardedVideoAdWindow.ObjectName) is not null, extraFrames: 120);
-            Capture(device, window, directory, HouseAd, failed,
-                () => WaitThen(device, window, () => houseAds()?.www_image?.isDone == true, AdsManager.LoadHouse),
-                () => houseAds()?.isVisible == true);
+            try
+            {
+                CaptureAds(device, window, directory, failed);
+            }
+            finally
+            {
+                // The views after these find no ad networks of a server that is gone.
+                ads.Unregister(device);
+            }
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or AggregateException)
         {
@@ -73,6 +71,21 @@ internal static class SmokeViews
             Directory.Delete(data, recursive: true);
         }
         return failed;
+    }
+
+    private static void CaptureAds(Device device, GameWindow window, string directory, List<string> failed)
+    {
+        var houseAds = (Func<HouseAdController?>)(() => AdsManager.Instance.adsScript);
+        Capture(device, window, directory, Interstitial, failed,
+            () => WaitThen(device, window, () => device.Log.Contains(nameof(AlphaAdNetwork) + ": an interstitial loaded"),
+                () => (GameManager.Instance.adsController as AdsController)?.loadAd(AdLocation.GameFinishWindow)),
+            () => device.Find(InterstitialAdWindow.ObjectName) is not null);
+        Capture(device, window, directory, Video, failed,
+            () => WaitThen(device, window, () => RewardedVideoReward.IsReady(device), () => RewardedVideoReward.ShowRewardedAd(device)),
+            () => device.Find(RewardedVideoAdWindow.ObjectName) is not null, extraFrames: 120);
+        Capture(device, window, directory, HouseAd, failed,
+            () => WaitThen(device, window, () => houseAds()?.www_image?.isDone == true, AdsManager.LoadHouse),
+            () => houseAds()?.isVisible == true);
     }
 
     private static RunningServerHandle StartServer(string data) =>

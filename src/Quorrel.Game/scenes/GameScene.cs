@@ -54,6 +54,7 @@ public static class GameScene
         table.GameFinishWindow = GameSceneWindows.FinishWindow(stage, table, table.ShareScreenShot);
         table.addedFriendWindow = GameSceneWindows.Notice(stage, "AddedFriendWindow", "Friend request sent.");
         table.invitiationDialog = GameSceneWindows.FriendRequest(stage);
+        GameSceneVoice.Build(stage, canvas, table);
         leaveConfirm.BringToFront();
     }
 

@@ -259,6 +259,7 @@ public sealed partial class GameGUIController
             ShowGameFinishWindow();
             return;
         }
+        if (voiceVideoController is { IsDestroyed: false } voice) voice.onLeaveButtonClicked();
         Device.Preferences.SetInt(PreferenceKeys.GamesPlayed, Device.Preferences.GetInt(PreferenceKeys.GamesPlayed, 1) + 1);
         if (Room is { } room)
         {

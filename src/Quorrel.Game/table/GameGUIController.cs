@@ -55,6 +55,8 @@ public sealed partial class GameGUIController : Component, IBoardTable
     public SoundClip? myTurnSource { get; set; }
     /// <summary>The emoji table shown in bubbles, ordered by pack.</summary>
     public Picture[] emojiSprites { get; set; } = [];
+    /// <summary>The voice and video chat of the table, told when the player leaves.</summary>
+    public Voice.VoiceVideoController? voiceVideoController { get; set; }
 
     // Run-time state.
     public List<string> PlayersIDs { get; } = [];

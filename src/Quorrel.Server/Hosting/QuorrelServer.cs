@@ -8,6 +8,7 @@ using Quorrel.Server.Accounts;
 using Quorrel.Server.Chat;
 using Quorrel.Server.Http;
 using Quorrel.Server.Mail;
+using Quorrel.Server.Media;
 using Quorrel.Server.Realtime;
 using Quorrel.Server.Rooms;
 using Quorrel.Server.Security;
@@ -82,6 +83,7 @@ public static class QuorrelServer
         app.MapSocialApi();
         app.MapRoomsApi();
         app.MapChatApi();
+        app.MapMediaApi();
         Ads.AdsApi.MapAdsApi(app);
         return app;
     }
@@ -113,6 +115,7 @@ public static class QuorrelServer
         services.AddSingleton<RoomService>();
         services.AddSingleton<PresenceRegistry>();
         services.AddHostedService<LobbyListPublisher>();
+        services.AddMediaChannels();
 
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJsonContext.Default));
         services.AddProblemDetails(o => o.CustomizeProblemDetails = context =>
@@ -131,7 +134,7 @@ public static class QuorrelServer
             {
                 // The realtime services limit their own messages; health probes are never limited.
                 var path = context.Request.Path;
-                if (path.StartsWithSegments("/v1/rooms") || path.StartsWithSegments("/v1/chat") || path.StartsWithSegments("/health"))
+                if (path.StartsWithSegments("/v1/rooms") || path.StartsWithSegments("/v1/chat") || path.StartsWithSegments(MediaApi.Path) || path.StartsWithSegments("/health"))
                     return RateLimitPartition.GetNoLimiter("");
                 var key = context.User.FindFirstValue(ClaimTypes.NameIdentifier) ?? "ip:" + context.Connection.RemoteIpAddress;
                 return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
