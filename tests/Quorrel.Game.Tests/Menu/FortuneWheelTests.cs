@@ -12,10 +12,14 @@ public class FortuneWheelTests
     private static readonly TimeSpan Period = TimeSpan.FromHours(FortuneWheelScreen.WaitingHours);
     private static readonly DateTime LocalStart = new FrameClock(MenuFixture.Start).LocalNow();
 
-    private static (MenuFixture Menu, FortuneWheelManager Wheel) OpenWheel(TimeSpan sinceLastFreeSpin, int coins = 5000, IRandomSource? random = null)
+    private static (MenuFixture Menu, FortuneWheelManager Wheel) OpenWheel(TimeSpan sinceLastFreeSpin, int coins = 5000, IRandomSource? random = null,
+        Action<Dictionary<string, string>>? record = null)
     {
         var menu = new MenuFixture(coins, random, data =>
-            data[MyPlayerData.FortuneWheelLastFreeKey] = FreeSpinTime.Ticks(LocalStart - sinceLastFreeSpin));
+        {
+            data[MyPlayerData.FortuneWheelLastFreeKey] = FreeSpinTime.Ticks(LocalStart - sinceLastFreeSpin);
+            record?.Invoke(data);
+        });
         var wheel = menu.Within(() => FortuneWheelScreen.Open(menu.Device));
         menu.Host.RunFrames(2);
         return (menu, wheel);
@@ -43,10 +47,14 @@ public class FortuneWheelTests
         if (countdown is not null) Assert.Equal(countdown, Countdown(menu));
     }
 
-    [Fact]
-    public void A_clock_set_back_behind_the_last_spin_never_waits_longer_than_one_period()
+    [Theory]
+    [InlineData("set back")]
+    [InlineData("not a number")]
+    public void A_clock_set_back_behind_the_last_spin_or_a_damaged_time_never_waits_longer_than_one_period(string stored)
     {
-        var (menu, wheel) = OpenWheel(TimeSpan.FromHours(-5));
+        var (menu, wheel) = stored == "set back"
+            ? OpenWheel(TimeSpan.FromHours(-5))
+            : OpenWheel(TimeSpan.Zero, record: data => data[MyPlayerData.FortuneWheelLastFreeKey] = "12x4");
         Assert.False(wheel.IsFreeTurnAvailable);
         Assert.Equal("02:59:59", Countdown(menu));
 
