@@ -58,7 +58,8 @@ public static class DesktopApp
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
         // Until the menu exists, a start without --play-offline goes to a four-player table against the computer.
-        var guestTable = new GuestTableStart(device, options.PlayOffline ?? 4, options.Mode, StaticStrings.bidValues[0]);
+        var guestTable = new GuestTableStart(device, options.PlayOffline ?? 4, options.Mode, StaticStrings.bidValues[0],
+            options.Screen is { } screen ? seat => ScreenBeforeTable.Open(device, screen, seat) : null);
         using var connection = ServerConnection.Open(device, options.Server, guestTable.LogIn, guestTable.PlayWithoutServer);
         guestTable.Begin();
         if (script is null) return window.Run();

@@ -10,9 +10,10 @@ namespace Quorrel.Desktop.Online;
 /// <summary>
 /// The quick start at an offline table: first the profile's guest logs in on the server and its record is
 /// loaded, so the bet and the prizes are booked on the server. When the server cannot be reached the player is
-/// told so and plays anyway, with a local record that is not kept.
+/// told so and plays anyway, with a local record that is not kept. <c>beforeTable</c>, when given, runs first
+/// and seats the table by calling the action it is handed.
 /// </summary>
-internal sealed class GuestTableStart(Device device, int seats, MyGameMode mode, int bet)
+internal sealed class GuestTableStart(Device device, int seats, MyGameMode mode, int bet, Action<Action>? beforeTable = null)
 {
     private OnlineServices? services;
     private BackendManager? backendManager;
@@ -53,6 +54,12 @@ internal sealed class GuestTableStart(Device device, int seats, MyGameMode mode,
     {
         if (tableStarted) return;
         tableStarted = true;
+        if (beforeTable is not null) beforeTable(SeatTable);
+        else SeatTable();
+    }
+
+    private void SeatTable()
+    {
         if (OfflineTable.Start(device, seats, mode, bet) is { } refused)
             NoticeDialog.Show(device, "The table cannot start", refused);
     }

@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Account;
+using Quorrel.Game.Ads;
 using Quorrel.Game.Board;
 using Quorrel.Game.Platform;
 using Quorrel.Game.State;
@@ -183,6 +184,7 @@ public sealed partial class GameGUIController
     public void ShowGameFinishWindow()
     {
         if (FinishWindowActive) return;
+        AdsManager.showAd(AdLocation.GameFinishWindow);
         FinishWindowActive = true;
         var others = playerObjects.Where(p => IsActive(p) && !IsFinished(p)).ToList();
         GameFinishWindow?.GetComponent<GameFinishWindowController>()

@@ -84,6 +84,7 @@ public static class QuorrelServer
         app.MapRoomsApi();
         app.MapChatApi();
         app.MapMediaApi();
+        Ads.AdsApi.MapAdsApi(app);
         return app;
     }
 
