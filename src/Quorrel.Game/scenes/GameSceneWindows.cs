@@ -127,17 +127,6 @@ internal static class GameSceneWindows
         return shade;
     }
 
-    public static ScreenObject FriendRequest(ScreenObject stage)
-    {
-        var shade = Window(stage, "FriendRequestDialog", 840, 480, out var body);
-        var dialog = shade.AddComponent<FriendRequestDialog>();
-        dialog.message = Label(body, "Text", "", 420, 170, 740, 200, 44, Ink, bold: true);
-        dialog.message.Wrap = true;
-        TextButton(body, "AcceptButton", "Add friend", 230, 390, 340, 100, ArtPalette.Green, dialog.Accept);
-        TextButton(body, "DeclineButton", "Not now", 610, 390, 340, 100, ArtPalette.Red, dialog.Decline);
-        return shade;
-    }
-
     private static void CloseButton(ScreenObject body, ScreenObject window) =>
         TextButton(body, "CloseButton", "X", body.Size.X - 40, 40, 100, 100, ArtPalette.Red, () => window.SetActive(false), 50);
 }
