@@ -57,6 +57,8 @@ public sealed partial class BackendManager
     {
         if (ReferenceEquals(listenedChat, chat)) return;
         listenedChat = chat;
+        // Made now, while the device's room service is the online one.
+        InvitationDialogView.Ensure(Device);
         chat.StatusUpdated += OnStatusUpdate;
         chat.PrivateMessageReceived += OnPrivateMessage;
     }

@@ -40,13 +40,16 @@ public sealed class ChatListener : Component
     /// <summary>The bet of the table invited to; it becomes the game's bet only when the player accepts.</summary>
     public int Bet { get; private set; }
 
-    private IRoomService? rooms;
+    /// <summary>
+    /// The online room service, taken when the dialog is made at login: an offline table puts a room service of its
+    /// own in the device's services while it plays, and invitations are never joined there.
+    /// </summary>
+    public IRoomService? rooms { get; set; }
     private bool confirmingLeave;
     private bool awaitingJoin;
 
     protected override void Awake()
     {
-        rooms = Device.Services.TryGet<IRoomService>();
         if (rooms is not null)
         {
             rooms.ConnectedToMaster += OnConnectedToMaster;

@@ -42,8 +42,11 @@ internal static class GameSceneWindows
         }
         card.addFriendButton = TextButton(body, "AddFriendButton", "Add friend", 450, 920, 420, 100, ArtPalette.Green,
             table.AddFriendButtonClick).Owner;
-        card.editProfileButton = TextButton(body, "EditProfileButton", "Edit profile", 450, 920, 420, 100, Accent,
-            () => shade.SetActive(false)).Owner;
+        card.editProfileButton = TextButton(body, "EditProfileButton", "Edit profile", 450, 920, 420, 100, Accent, () =>
+        {
+            shade.SetActive(false);
+            EditProfileView.Open(stage.Device);
+        }).Owner;
         CloseButton(body, shade);
         return shade;
     }

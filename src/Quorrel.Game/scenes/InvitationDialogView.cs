@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Game.Account;
 using Quorrel.Game.Art.Style;
+using Quorrel.Game.Platform;
 using static Quorrel.Game.Scenes.GameSceneWidgets;
 
 namespace Quorrel.Game.Scenes;
@@ -16,7 +17,7 @@ public static class InvitationDialogView
     private const float Width = 880;
     private const float Height = 760;
 
-    /// <summary>The device's invitation dialog, built (hidden) the first time it is needed.</summary>
+    /// <summary>The device's invitation dialog, built (hidden) when the device first connects to the chat service.</summary>
     public static ChatListener Ensure(Device device)
     {
         if (device.Stage.Find(ObjectName)?.GetComponent<ChatListener>() is { } existing) return existing;
@@ -24,6 +25,7 @@ public static class InvitationDialogView
         parts.Shade.KeepAcrossLoads();
         parts.Shade.AddComponent<StayOnTop>();
         var dialog = parts.Shade.AddComponent<ChatListener>();
+        dialog.rooms = device.Services.TryGet<IRoomService>();
         dialog.text = parts.Text;
         dialog.payoutCoinsText = parts.Bet;
         dialog.betLine = parts.BetLine;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Menu;
 
 namespace Quorrel.Game.Scenes;
 
@@ -21,4 +22,13 @@ internal static class WindowMotion
         shade.Tint = Color32.White.WithAlpha((byte)(255 * (1f - t)));
         body.Scale = new Vector2(1f - 0.2f * t);
     });
+
+    /// <summary>The "ShowScreen" and "HideScreen" animations of a menu window, run by a <see cref="WindowTransitionController"/>.</summary>
+    public static void AddTransitions(ScreenObject shade, ScreenObject body)
+    {
+        shade.AddComponent<Animator>()
+            .AddState(Show(WindowTransitionController.ShowState, body))
+            .AddState(Hide(WindowTransitionController.HideState, body));
+        shade.AddComponent<WindowTransitionController>();
+    }
 }

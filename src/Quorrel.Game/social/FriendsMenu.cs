@@ -152,7 +152,9 @@ public sealed partial class FriendsMenu : Component
         if (Device.Services.TryGet<IDeviceServices>() is not { } services) return;
         services.DownloadPicture(url, picture =>
         {
-            if (picture is not null && !image.IsDestroyed) image.Picture = picture;
+            if (picture is null || image.IsDestroyed) return;
+            image.Picture = picture;
+            image.Owner.SetActive(true);
         });
     }
 
