@@ -154,7 +154,8 @@ public sealed class ChatListener : Component
     {
         var coins = GameManager.Instance.myPlayerData.GetCoins();
         if (coins >= bet) return true;
-        if (!NotEnoughCoins.TryShowMenuDialog()) ShowMessage(NotEnoughCoins.Message(bet, coins));
+        if (NotEnoughCoins.TryShowMenuDialog()) Hide();
+        else ShowMessage(NotEnoughCoins.Message(bet, coins));
         return false;
     }
 
