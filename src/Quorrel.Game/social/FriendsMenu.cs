@@ -63,9 +63,11 @@ public sealed partial class FriendsMenu : Component
 
     private bool layoutDirty;
 
+    // Registered at once, so the lists can be fetched in the frame the screen is made.
+    protected override void Awake() => GameManager.Instance.friendsMenu = this;
+
     protected override void Start()
     {
-        GameManager.Instance.friendsMenu = this;
         if (filterInputField is not null) filterInputField.ValueChanged += _ => FilterFriends();
     }
 
