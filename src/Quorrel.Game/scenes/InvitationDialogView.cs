@@ -15,7 +15,7 @@ public static class InvitationDialogView
     public const string ObjectName = "InvitationDialog";
     public const string FriendRequestName = "FriendRequestDialog";
     private const float Width = 880;
-    private const float Height = 760;
+    private const float Height = 820;
 
     /// <summary>The device's invitation dialog, built (hidden) when the device first connects to the chat service.</summary>
     public static ChatListener Ensure(Device device)
@@ -62,9 +62,9 @@ public static class InvitationDialogView
         AddPanel(betLine, ArtPalette.Gold.Fade(0.25f), radius: 45).BorderColor = ArtPalette.Gold;
         AddImage(Place(betLine, "Coin", 60, 45, 70, 70), GameScenePictures.Art.Coin);
         var bet = Label(betLine, "Amount", "", 250, 45, 300, 70, 46, Ink, bold: true);
-        var reject = TextButton(body, "RejectButton", "Reject", 230, 670, 360, 110, ArtPalette.Red, () => { });
-        var accept = TextButton(body, "AcceptButton", "Accept", Width - 230, 670, 360, 110, ArtPalette.Green, () => { });
-        var ok = TextButton(body, "OkButton", "OK", Width / 2, 670, 360, 110, Accent, () => { });
+        var reject = TextButton(body, "RejectButton", "Reject", 230, 715, 360, 110, ArtPalette.Red, () => { });
+        var accept = TextButton(body, "AcceptButton", "Accept", Width - 230, 715, 360, 110, ArtPalette.Green, () => { });
+        var ok = TextButton(body, "OkButton", "OK", Width / 2, 715, 360, 110, Accent, () => { });
         ok.Owner.SetActive(false);
         var animator = shade.AddComponent<Animator>();
         animator.AddState(WindowMotion.Show(showAnimation, body));
