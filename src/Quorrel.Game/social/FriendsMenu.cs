@@ -90,7 +90,7 @@ public sealed partial class FriendsMenu : Component
         }
         SetStatus(friendsStatusText, LoadingText);
         backend.GetBackendFriends();
-        InvitableFriends.Request(Device, this);
+        InvitableFriends.getSocialInvitableFriends(Device, this);
     }
 
     /// <summary>Opens the leaderboard and fetches it.</summary>

@@ -13,7 +13,7 @@ public static class InvitableFriends
     public const string GraphPath = "/me/invitable_friends?limit=5000&fields=id,name,picture.width(100).height(100)";
 
     /// <summary>Asks the social network for the invitable friends and adds a row for each to <paramref name="menu"/>.</summary>
-    public static void Request(Device device, FriendsMenu menu)
+    public static void getSocialInvitableFriends(Device device, FriendsMenu menu)
     {
         if (device.Services.TryGet<ISocialNetwork>() is not { IsLoggedIn: true } social) return;
         social.GraphRequest(GraphPath, result =>
