@@ -5,6 +5,10 @@ using Quorrel.Engine.Testing;
 using Quorrel.Game.Account;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Social;
+using Microsoft.Extensions.DependencyInjection;
+using Quorrel.Game.State;
+using Quorrel.Server.Accounts;
+using Quorrel.Server.Storage;
 using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.EndToEnd.Tests;
@@ -54,6 +58,37 @@ public class LeaderboardTests
         {
             foreach (var person in people) await person.DisposeAsync();
         }
+    }
+
+    [Fact]
+    public async Task A_full_leaderboard_fills_every_row_under_the_servers_request_limit()
+    {
+        // The production limit: 50 requests a second per account, in bursts of 100. A hundred rows ask for more.
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Quorrel:RequestsPerSecond"] = "50" });
+        var store = server.Services.GetRequiredService<IStore>();
+        for (var i = 0; i < StaticStrings.showLeaderboardsPlayersCount; i++)
+        {
+            var id = AccountIds.New();
+            await store.TryCreateAccountAsync(new AccountRecord(id, StaticStrings.BackendTitleID, "ranked-" + i, null, null, null, id, DateTimeOffset.UtcNow));
+            await store.UpdateUserDataAsync(id, new Dictionary<string, string> { [MyPlayerData.PlayerName] = "Ranked " + i, [MyPlayerData.CoinsKey] = "9" }, true, 300);
+            await store.SetStatisticAsync(id, StaticStrings.leaderboardName, 1_000_000 - i);
+        }
+        await using var player = new OnlineDevice(server.BaseAddress, "player");
+        // Game time runs with the wall clock here, as on a phone: the server's limit refills in real seconds.
+        var host = new GameTestHost(player.Device) { FrameTime = 0.05f };
+        player.LogInAndLoad(host);
+        Thread.Sleep(2000);
+
+        var menu = player.Within(() => FriendsMenuView.ShowLeaderboards(player.Device));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (menu.LeaderboardsObjects.Count(r => r.ActiveSelf) < 100)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"{menu.LeaderboardsObjects.Count(r => r.ActiveSelf)} of 100 rows named");
+            host.RunFrame();
+            Thread.Sleep(50);
+        }
+        Assert.Equal("Ranked 99", menu.LeaderboardsObjects[99].Find(FriendsMenu.NamePath)!.GetComponent<Text>()!.Value);
+        Assert.Equal("101.", menu.myLeaderboardPosition!.Value);
     }
 
     [Fact]

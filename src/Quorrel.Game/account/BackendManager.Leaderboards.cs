@@ -19,6 +19,7 @@ public sealed partial class BackendManager
     {
         if (ScreenOrLog("the leaderboard") is not { } menu) return;
         var backend = Backend;
+        var records = PlayerRecords.Of(Device);
         backend.GetLeaderboardAroundPlayer(StaticStrings.leaderboardName, 1, entries =>
         {
             if (entries.Count > 0) menu.updateMyLeaderboardObject(Rank(entries[0].Position));
@@ -35,7 +36,7 @@ public sealed partial class BackendManager
                 ids.Add(id);
                 names.Add("");
                 if (id == BackendId) menu.updateMyLeaderboardObject(Rank(row));
-                backend.GetUserData(id, data =>
+                records.Read(id, data =>
                 {
                     var name = FriendsMenu.NameOf(data);
                     names[row] = name;
@@ -56,8 +57,8 @@ public sealed partial class BackendManager
             menu.showFriends();
             return;
         }
-        var backend = Backend;
-        backend.GetFriendsList(includeSocialFriends: true, friends =>
+        var records = PlayerRecords.Of(Device);
+        Backend.GetFriendsList(includeSocialFriends: true, friends =>
         {
             var game = GameManager.Instance;
             var chat = game.chatClient;
@@ -72,7 +73,7 @@ public sealed partial class BackendManager
                 ids.Add(id);
                 watched.Add(id);
                 names.Add("");
-                backend.GetUserData(id, data =>
+                records.Read(id, data =>
                 {
                     var name = FriendsMenu.NameOf(data);
                     names[row] = name;

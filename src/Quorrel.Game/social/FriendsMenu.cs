@@ -82,6 +82,9 @@ public sealed partial class FriendsMenu : Component
     /// <summary>Opens the friends list and fetches it, with the friends of the social network who do not play yet.</summary>
     public void OpenFriends()
     {
+        // A list opened again starts afresh, so its invite rows are not added twice.
+        backendRows.Clear();
+        DestroyRows(friendsObjects);
         friendsMenu?.SetActive(true);
         if (GameManager.Instance.backendManager is not BackendManager { IsDestroyed: false } backend)
         {
@@ -131,10 +134,10 @@ public sealed partial class FriendsMenu : Component
     /// <summary>Reads the player's record and shows the avatar it names: one of the table, or the social-network picture.</summary>
     public void getFriendImageUrl(string id, Image? image, ScreenObject? imageObject)
     {
-        if (image is null || Device.Services.TryGet<IGameBackend>() is not { } backend) return;
+        if (image is null) return;
         playersAvatars = AvatarTable.Of(Device);
         var avatars = playersAvatars;
-        backend.GetUserData(id, data =>
+        PlayerRecords.Of(Device).Read(id, data =>
         {
             if (image.IsDestroyed) return;
             imageObject?.SetActive(true);

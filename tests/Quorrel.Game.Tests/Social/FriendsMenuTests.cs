@@ -92,6 +92,16 @@ public class FriendsMenuTests
     }
 
     [Fact]
+    public void An_empty_list_still_opens_and_says_how_to_get_friends()
+    {
+        Do(() => menu.addBackendFriends([], [], []));
+
+        Assert.True(menu.friendsMenu!.ActiveSelf);
+        Assert.True(menu.friendsStatusText!.Owner.ActiveSelf);
+        Assert.Equal("No friends yet. Add players as friends from their card at the table.", menu.friendsStatusText.Value);
+    }
+
+    [Fact]
     public void Presence_colours_the_rows_and_a_status_known_before_the_list_opened_is_shown_at_once()
     {
         Do(() => GameManager.Instance.friendsStatuses.Add(["F1", "2"]));
