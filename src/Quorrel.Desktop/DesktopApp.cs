@@ -5,6 +5,7 @@ using Quorrel.Desktop.Services;
 using Quorrel.Desktop.Tools;
 using Quorrel.Desktop.Window;
 using Quorrel.Engine;
+using Quorrel.Game.DeviceServices;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
@@ -43,6 +44,7 @@ public static class DesktopApp
             device = CreateDevice(options);
             hooks = new DesktopHooks(Path.Combine(ProfilePaths.ProfileFolder(options.Profile), "screenshots"), Raylib.SetClipboardText);
             device.Services.Set<IDeviceServices>(new DesktopDeviceServices(device, hooks, http));
+            device.Services.Set<ILocalNotifications>(new LocalNotificationsStandIn());
             device.Services.Set<ISecureCredentialStore>(
                 new FileCredentialStore(ProfilePaths.CredentialsFile(options.Profile), ProfilePaths.CredentialKeyFile));
             GameScenes.RegisterAll(device);

@@ -39,13 +39,13 @@ public class RealRoomGameTests
         var host = new GameTestHost(first.Device, second.Device) { FrameTime = 0.05f };
         foreach (var person in people) person.LogInAndLoad(host);
         host.RunUntilWithin(() => people.All(p => p.Rooms.IsConnectedToMaster), "both on the master server");
-        SeatInOneRoom(host, first, second);
+        OnlineTable.SeatInOneRoom(host, first, second);
         var rooms = people.Select(p => new CountingRoomService(p.Rooms)).ToArray();
         for (var d = 0; d < people.Length; d++) people[d].Device.Services.Set<IRoomService>(rooms[d]);
 
         var seats = people.Length + bots;
         var botMoves = BotMoveList.Generate(new SeededRandom(7), 20f).ToText();
-        foreach (var person in people) PrepareTable(person, people.Single(p => p != person), mode, seats, bots, botMoves);
+        foreach (var person in people) OnlineTable.Prepare(person, people.Single(p => p != person), mode, Bet, seats, bots, botMoves);
 
         var turns = people.Select(_ => new List<string>()).ToArray();
         var lastTurn = new[] { -1, -1 };
@@ -98,42 +98,6 @@ public class RealRoomGameTests
             host.RunUntilWithin(() => person.ReadServerRecord(host)[MyPlayerData.CoinsKey] == expected,
                 $"{person.Device.Name}'s {expected} coins on the server after place {place}");
         }
-    }
-
-    private static void SeatInOneRoom(GameTestHost host, OnlineDevice creator, OnlineDevice joiner)
-    {
-        var roomName = "table-" + Guid.NewGuid().ToString("N")[..8];
-        creator.Within(() => creator.Rooms.CreateRoom(roomName, new RoomOptions(4, true, true, new Dictionary<string, object>(), [])));
-        host.RunUntilWithin(() => creator.Rooms.InRoom, "the room created");
-        joiner.Within(() => joiner.Rooms.JoinRoom(roomName));
-        host.RunUntilWithin(() => creator.Rooms.Players.Count == 2 && joiner.Rooms.Players.Count == 2, "both guests in the room");
-    }
-
-    /// <summary>What the room lifecycle does before a table: opponents in their slots, the shared bot lists, ready reports counted.</summary>
-    private static void PrepareTable(OnlineDevice person, OnlineDevice other, MyGameMode mode, int seats, int bots, string botMoves)
-    {
-        person.Rooms.EventReceived += (code, _, _) =>
-        {
-            if (code == (byte)RoomEventCode.ReadyToPlay) person.Within(() => GameManager.Instance.readyPlayersCount++);
-        };
-        person.Within(() =>
-        {
-            var state = GameManager.Instance;
-            state.mode = mode;
-            state.payoutCoins = Bet;
-            state.requiredPlayers = seats;
-            state.type = seats == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
-            state.firstPlayerInGame = 1;
-            person.Manager.extractBotMoves(botMoves);
-            state.opponentsIDs[0] = other.Manager.BackendId!;
-            state.opponentsNames[0] = other.Record.GetPlayerName();
-            for (var slot = 1; slot <= bots; slot++)
-            {
-                state.opponentsIDs[slot] = PlayerObject.BotIdMarker + slot;
-                state.opponentsNames[slot] = "Guest" + (100000 + slot);
-            }
-            person.Device.Scenes.LoadScene(GameScene.Name);
-        });
     }
 
     private static string Snapshot(Device device, GameGUIController gui)

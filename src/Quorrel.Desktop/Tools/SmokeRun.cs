@@ -10,7 +10,7 @@ namespace Quorrel.Desktop.Tools;
 /// Opens every registered scene in turn, runs it for a second of frames and saves what it shows as DIR/&lt;scene&gt;.png.
 /// DIR/scenes.txt lists the scenes, so a checker can tell a missing picture from a scene that does not exist.
 /// The game scene is opened the way a player reaches it, at a four-player table against the computer, so the
-/// picture shows a table in play rather than an empty one. The screens opened over a scene follow (see SmokeViews).
+/// picture shows a table in play rather than an empty one. The screens opened over a scene follow (see SocialSmokeViews and EconomySmokeViews).
 /// </summary>
 public static class SmokeRun
 {
@@ -24,7 +24,7 @@ public static class SmokeRun
     {
         Directory.CreateDirectory(directory);
         var scenes = device.Scenes.SceneNames.ToList();
-        File.WriteAllLines(Path.Combine(directory, ManifestFile), [.. scenes, .. SmokeViews.Names, PrivateTableView.Name]);
+        File.WriteAllLines(Path.Combine(directory, ManifestFile), [.. scenes, .. SocialSmokeViews.Names, .. EconomySmokeViews.Names, PrivateTableView.Name]);
         var failed = new List<string>();
         foreach (var scene in scenes)
         {
@@ -49,7 +49,8 @@ public static class SmokeRun
             if (!saved || device.Faults.Count > faultsBefore) failed.Add(scene);
             else Console.WriteLine($"smoke: {scene} -> {file}");
         }
-        failed.AddRange(SmokeViews.Run(device, window, directory));
+        failed.AddRange(SocialSmokeViews.Run(device, window, directory));
+        failed.AddRange(EconomySmokeViews.Run(device, window, directory));
         ShowPrivateTable(device, window, directory, failed);
         if (failed.Count == 0) return 0;
         Console.Error.WriteLine($"smoke: {failed.Count} scene(s) failed: {string.Join(", ", failed)}");

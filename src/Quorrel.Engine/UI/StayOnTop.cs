@@ -1,6 +1,6 @@
 namespace Quorrel.Engine;
 
-/// <summary>Keeps an overlay (a dialog, an ad) above whatever the game adds to the stage after it.</summary>
+/// <summary>Keeps an overlay (a dialog, an ad) above whatever is added to the stage after it, also across scene loads.</summary>
 public sealed class StayOnTop : Component
 {
     // A scene loads before the frame's input is handled: the dialog must be on top by then, or a tap meant for
@@ -9,10 +9,11 @@ public sealed class StayOnTop : Component
 
     protected override void OnDisable() => Device.Scenes.SceneLoaded -= ComeToFront;
 
-    private void ComeToFront(string scene) => Owner.BringToFront();
+    private void ComeToFront(string scene) => Update();
 
     protected override void Update()
     {
-        if (Owner.Parent is { } parent && !ReferenceEquals(parent.Children[^1], Owner)) Owner.BringToFront();
+        // Two dialogs that both stay on top keep the order they came in, rather than swapping every frame.
+        if (Owner.Parent is { } parent && parent.Children[^1].GetComponent<StayOnTop>() is null) Owner.BringToFront();
     }
 }

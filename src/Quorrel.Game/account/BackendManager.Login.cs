@@ -139,6 +139,7 @@ public sealed partial class BackendManager
             chat.Subscribed += _ => chat.SetOnlineStatus(2);
             game.chatClient = chat;
         }
+        ListenToChat(chat);
         chat.Connect(new ServiceConnectSettings(StaticStrings.ChatServiceAppID, GameVersion, PreferredRegion),
             new ServiceAuthentication(BackendId, authToken));
     }

@@ -42,8 +42,11 @@ internal static class GameSceneWindows
         }
         card.addFriendButton = TextButton(body, "AddFriendButton", "Add friend", 450, 920, 420, 100, ArtPalette.Green,
             table.AddFriendButtonClick).Owner;
-        card.editProfileButton = TextButton(body, "EditProfileButton", "Edit profile", 450, 920, 420, 100, Accent,
-            () => shade.SetActive(false)).Owner;
+        card.editProfileButton = TextButton(body, "EditProfileButton", "Edit profile", 450, 920, 420, 100, Accent, () =>
+        {
+            shade.SetActive(false);
+            EditProfileView.Open(stage.Device);
+        }).Owner;
         CloseButton(body, shade);
         return shade;
     }
@@ -124,17 +127,6 @@ internal static class GameSceneWindows
         var text = Label(body, "Text", message, 400, 150, 700, 180, 44, Ink, bold: true);
         text.Wrap = true;
         TextButton(body, "OkButton", "OK", 400, 330, 300, 100, Accent, () => shade.SetActive(false));
-        return shade;
-    }
-
-    public static ScreenObject FriendRequest(ScreenObject stage)
-    {
-        var shade = Window(stage, "FriendRequestDialog", 840, 480, out var body);
-        var dialog = shade.AddComponent<FriendRequestDialog>();
-        dialog.message = Label(body, "Text", "", 420, 170, 740, 200, 44, Ink, bold: true);
-        dialog.message.Wrap = true;
-        TextButton(body, "AcceptButton", "Add friend", 230, 390, 340, 100, ArtPalette.Green, dialog.Accept);
-        TextButton(body, "DeclineButton", "Not now", 610, 390, 340, 100, ArtPalette.Red, dialog.Decline);
         return shade;
     }
 

@@ -7,14 +7,6 @@ namespace Quorrel.Server.Tests.Social;
 
 public sealed class SocialNetworkClientTests : ServerTest
 {
-    private sealed class MemoryCredentials : ISecureCredentialStore
-    {
-        private readonly Dictionary<string, string> _values = [];
-        public string? Get(string key) => _values.GetValueOrDefault(key);
-        public void Set(string key, string value) => _values[key] = value;
-        public void Delete(string key) => _values.Remove(key);
-    }
-
     private static Task<T> Callback<T>(Action<Action<T>> call)
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);

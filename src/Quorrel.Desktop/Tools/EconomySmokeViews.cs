@@ -16,7 +16,7 @@ namespace Quorrel.Desktop.Tools;
 /// which come from a server of the smoke run's own (in a temporary folder) through the real ad and house-ad
 /// paths: an interstitial, a rewarded video half watched and the menu start's house ad.
 /// </summary>
-internal static class SmokeViews
+internal static class EconomySmokeViews
 {
     public const string Wheel = "FortuneWheel";
     public const string Shop = "Shop";
