@@ -57,10 +57,9 @@ public static class DesktopApp
         using var _ = window;
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
-        // Until the menu exists, a start without --play-offline goes to a four-player table against the computer.
-        var guestTable = new GuestTableStart(device, options.PlayOffline ?? 4, options.Mode, StaticStrings.bidValues[0]);
-        using var connection = ServerConnection.Open(device, options.Server, guestTable.LogIn, guestTable.PlayWithoutServer);
-        guestTable.Begin();
+        using var connection = options.PlayOffline is { } seats
+            ? StartAtOfflineTable(device, options, seats)
+            : LoginStart.Open(device, options.Server);
         if (script is null) return window.Run();
         var runner = new AutomationRunner(device, script, hooks.Captures.Request);
         return window.Run(() => runner.Advance() switch
@@ -69,6 +68,14 @@ public static class DesktopApp
             AutomationState.Failed => ReportFailure(runner.Failure),
             _ => null,
         });
+    }
+
+    /// <summary>The quick start: the profile's guest logs in and the window goes straight to a table against the computer.</summary>
+    private static ServerConnection StartAtOfflineTable(Device device, DesktopOptions options, int seats)
+    {
+        var guestTable = new GuestTableStart(device, seats, options.Mode, StaticStrings.bidValues[0]);
+        guestTable.Begin();
+        return ServerConnection.Open(device, options.Server, guestTable.LogIn, guestTable.PlayWithoutServer);
     }
 
     private static Device CreateDevice(DesktopOptions options)

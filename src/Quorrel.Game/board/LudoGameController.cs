@@ -171,19 +171,23 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
 
     // The table's side of a turn.
 
+    /// <summary>A person at this device has the turn: their dice (the local player's is seat 0's) invites a roll.</summary>
     public void setMyTurn()
     {
         SyncCurrentPlayer();
         Core.ResetTurnCounters();
         GameManager.Instance.diceShot = false;
-        dice[0]?.EnableShot();
+        DiceOfPlayer(Core.CurrentPlayer.playerIndex)?.EnableShot();
     }
 
+    /// <summary>The turn of a person at this device is over: their dice and pawns go quiet.</summary>
     public void setOpponentTurn()
     {
+        SyncCurrentPlayer();
+        var ending = DiceOfPlayer(Core.CurrentPlayer.playerIndex);
         Core.ResetTurnCounters();
         GameManager.Instance.diceShot = false;
-        dice[0]?.DisableShot();
+        ending?.DisableShot();
         Unhighlight();
     }
 

@@ -1,9 +1,7 @@
-using Quorrel.Engine;
+namespace Quorrel.Engine;
 
-namespace Quorrel.Desktop.Services;
-
-/// <summary>Keeps a device dialog above whatever the game adds to the stage after it.</summary>
-internal sealed class StayOnTop : Component
+/// <summary>Keeps a dialog above whatever is added to the stage after it, scenes loaded later included.</summary>
+public sealed class StayOnTop : Component
 {
     // A scene loads before the frame's input is handled: the dialog must be on top by then, or a tap meant for
     // it lands on the new scene.
