@@ -30,7 +30,8 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     public float layoutUnit = 1f;
 
     private readonly Dictionary<BoardPawn, LudoPawnController> controllers = [];
-    private readonly Queue<BoardEvent> replayQueue = new();
+    // Other devices' events in the order they came: board events to replay and table events to handle after them.
+    private readonly Queue<Action> replayQueue = new();
     private readonly LudoPathObjectController?[] markerOf = new LudoPathObjectController?[BoardGeometry.SquareCount];
     private LudoBoard? core;
     private BoardTurnController? turns;
@@ -350,7 +351,7 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
             Debug.LogWarning($"Ignored board event {code} from actor {senderActor}: {problem}.");
             return;
         }
-        replayQueue.Enqueue(boardEvent);
+        replayQueue.Enqueue(() => Replay(boardEvent));
         ReplayWaitingEvents();
     }
 
@@ -360,7 +361,17 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     /// </summary>
     private void ReplayWaitingEvents()
     {
-        while (Core.MovesInFlight == 0 && replayQueue.TryDequeue(out var waiting)) Replay(waiting);
+        while (Core.MovesInFlight == 0 && replayQueue.TryDequeue(out var waiting)) waiting();
+    }
+
+    /// <summary>
+    /// Runs a table event of another device once every move that device sent before it has landed here: a turn
+    /// end or a finish must not overtake the move that led to it, or the landing would count for the next player.
+    /// </summary>
+    public void AfterEarlierMoves(Action tableEvent)
+    {
+        replayQueue.Enqueue(tableEvent);
+        ReplayWaitingEvents();
     }
 
     /// <summary>Player index of the room member with that actor number (its nickname is its account id), or -1.</summary>

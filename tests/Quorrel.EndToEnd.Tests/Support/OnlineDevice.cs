@@ -5,15 +5,20 @@ using Quorrel.Engine;
 using Quorrel.Engine.Testing;
 using Quorrel.Game.Account;
 using Quorrel.Game.Board;
+using Quorrel.Game.Menu;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Rooms;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Social;
 using Quorrel.Game.State;
+using Quorrel.Game.Table;
 
 namespace Quorrel.EndToEnd.Tests.Support;
 
 /// <summary>
 /// A headless device with the real client library against a real server, as the desktop app sets it up: backend,
-/// room and chat clients posting onto the device's main loop, the game's scenes and the login component.
+/// room and chat clients posting onto the device's main loop, the game's scenes and the login components. The
+/// backend and room clients are seen through counting wrappers, so <see cref="Lockstep"/> can step it.
 /// </summary>
 public sealed class OnlineDevice : IAsyncDisposable
 {
@@ -27,20 +32,33 @@ public sealed class OnlineDevice : IAsyncDisposable
         backend = new BackendClient(server, Device.Post);
         rooms = new RoomServiceClient(server, Device.Post);
         chat = new ChatServiceClient(server, Device.Post);
-        Device.Services.Set<IGameBackend>(backend);
-        Device.Services.Set<IRoomService>(rooms);
+        CountingBackend = new CountingGameBackend(backend);
+        CountingRooms = new CountingRoomService(rooms);
+        Device.Services.Set<IGameBackend>(CountingBackend);
+        Device.Services.Set<IRoomService>(CountingRooms);
         Device.Services.Set<IChatService>(chat);
         GameScenes.RegisterAll(Device);
         using var _ = Device.Enter();
+        StaticGameVariablesController.Ensure(Device);
         Manager = BackendManager.Create(Device);
+        Social = SocialManager.Create(Device);
         Manager.PlayerDataLoaded += () => RecordLoaded = true;
         Manager.LoginFailed += reason => Failure = reason;
     }
 
     public Device Device { get; }
     public BackendManager Manager { get; }
+    public SocialManager Social { get; }
+    public CountingGameBackend CountingBackend { get; }
+    public CountingRoomService CountingRooms { get; }
     public IGameBackend Backend => backend;
-    public IRoomService Rooms => rooms;
+    public IRoomService Rooms => CountingRooms;
+    public GameManager State => Within(() => GameManager.Instance);
+    public InitMenuScript? Menu => Device.FindComponent<InitMenuScript>();
+    public ControlAvatars? Matchmaking => Device.FindComponent<ControlAvatars>();
+    public GameGUIController? Table => Device.FindComponent<GameGUIController>();
+    public bool InMenu => Device.Scenes.ActiveScene == MenuScene.Name && Menu is not null;
+    public bool AtTable => Table?.AllPlayersReady == true;
     public IChatService Chat => chat;
     public bool RecordLoaded { get; private set; }
     public string? Failure { get; private set; }
@@ -61,6 +79,25 @@ public sealed class OnlineDevice : IAsyncDisposable
     }
 
     public void LogInAsGuest() => Within(Manager.Login);
+
+    /// <summary>Logs in as the device's guest and steps until the login chain has opened the menu.</summary>
+    public void LogInToMenu(Lockstep lockstep)
+    {
+        LogInAsGuest();
+        lockstep.RunUntil(() => InMenu || Failure is not null, 10, $"{Device.Name}'s menu after the guest login");
+        Assert.Null(Failure);
+    }
+
+    /// <summary>Chooses a public table in the menu as a player does: the kind, the rule set, the bet step, then play.</summary>
+    public void PlayPublic(MyGameType type, MyGameMode mode, int betStep = 0) => Within(() =>
+    {
+        var menu = Menu!;
+        menu.ShowGameConfiguration(type == MyGameType.TwoPlayer ? 0 : 1);
+        var config = menu.GameConfigurationScreen!.GetComponent<GameConfigrationController>()!;
+        config.Toggles[config.modes.IndexOf(mode)].IsOn = true;
+        for (var step = 0; step < betStep; step++) config.IncreaseBid();
+        config.startGame();
+    });
 
     /// <summary>Logs in as the device's guest and waits until the record has loaded from the server.</summary>
     public void LogInAndLoad(GameTestHost host)
