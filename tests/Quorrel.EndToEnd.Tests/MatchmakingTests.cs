@@ -161,7 +161,7 @@ public class MatchmakingTests
             host.Menu!.ShowGameConfiguration(2);
             var config = host.Menu.GameConfigurationScreen!.GetComponent<GameConfigrationController>()!;
             config.IncreaseBid();
-            config.startGame();
+            config.PlayChosenTable();
         });
         lockstep.Settle();
         var code = host.Rooms.RoomName!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Table;
 
 namespace Quorrel.Desktop.Automation;
 
@@ -77,6 +78,13 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
                 if (device.Find(wait.Path) is { ActiveInHierarchy: true }) return Outcome.Done;
                 if (Elapsed < wait.TimeoutSeconds) return Outcome.Pending;
                 return FailStep(step, $"{wait.Path} did not appear within {wait.TimeoutSeconds:0.##} s");
+            case PlayStep play:
+                if (device.Find(play.Path) is { ActiveInHierarchy: true }) return Outcome.Done;
+                if (Elapsed >= play.TimeoutSeconds) return FailStep(step, $"{play.Path} did not appear within {play.TimeoutSeconds:0.##} s of play");
+                // One tap a frame at most, the way the window's input arrives.
+                if (device.FindComponent<GameGUIController>() is { } table)
+                    using (device.Enter()) LocalPlayerTaps.Tap(table);
+                return Outcome.Pending;
             case SleepStep sleep:
                 return Elapsed >= sleep.Seconds ? Outcome.Done : Outcome.Pending;
             case ScreenshotStep shot:

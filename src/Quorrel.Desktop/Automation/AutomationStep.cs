@@ -19,6 +19,9 @@ public sealed record KeyStep(int Line, string Source, ScriptKey Key) : Automatio
 
 public sealed record WaitStep(int Line, string Source, string Path, float TimeoutSeconds) : AutomationStep(Line, Source);
 
+/// <summary>Plays the local player's turns until the object at <see cref="Path"/> shows.</summary>
+public sealed record PlayStep(int Line, string Source, string Path, float TimeoutSeconds) : AutomationStep(Line, Source);
+
 public sealed record SleepStep(int Line, string Source, float Seconds) : AutomationStep(Line, Source);
 
 public sealed record ScreenshotStep(int Line, string Source, string File) : AutomationStep(Line, Source);

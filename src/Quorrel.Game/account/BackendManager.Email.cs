@@ -30,6 +30,9 @@ public sealed partial class BackendManager
     // Password recovery.
     public TextField? resetPasswordEmail;
     public Text? resetPasswordInformationText;
+    /// <summary>Colours of the recovery result: a mail on its way, or a refusal.</summary>
+    public Color32 resultSentColour = Color32.FromHex(0x2E7D32);
+    public Color32 resultRefusedColour = Color32.FromHex(0xD93025);
 
     // One request of each form at a time: a second tap while the first is on its way sends nothing.
     private bool emailLoginPending;
@@ -122,11 +125,13 @@ public sealed partial class BackendManager
         Backend.SendAccountRecoveryEmail(StaticStrings.BackendTitleID, email, () =>
         {
             recoveryPending = false;
+            if (resetPasswordInformationText is not null) resetPasswordInformationText.Color = resultSentColour;
             Show(resetPasswordInformationText, RecoverySentText);
         }, error =>
         {
             recoveryPending = false;
             Debug.Log($"The recovery mail was refused: {error.Code} {error.Message}");
+            if (resetPasswordInformationText is not null) resetPasswordInformationText.Color = resultRefusedColour;
             // A server that cannot be reached says nothing about the address, so the player is told the real cause.
             Show(resetPasswordInformationText, error.Code == ConnectionFailedCode ? error.Message : RecoveryUnknownText);
         });

@@ -22,6 +22,8 @@ public sealed class GameConfigrationController : Component
     public int currentBidIndex;
     /// <summary>The part of the screen that joins a private room by its code.</summary>
     public ScreenObject? privateRoomJoin;
+    /// <summary>The play button's label: a private table is created by it.</summary>
+    public Text? playButtonText;
 
     private readonly List<(Toggle Toggle, Action<bool> Handler)> handlers = [];
 
@@ -48,6 +50,7 @@ public sealed class GameConfigrationController : Component
                 _ => "Private Room",
             };
         privateRoomJoin?.SetActive(State.type == MyGameType.Private);
+        if (playButtonText is not null) playButtonText.Value = State.type == MyGameType.Private ? "Create room" : "Play";
     }
 
     protected override void OnDisable()
@@ -89,6 +92,17 @@ public sealed class GameConfigrationController : Component
 
     /// <summary>The player creates the private room rather than joining one by its code.</summary>
     public void setCreatedProvateRoom() => State.JoinedByID = false;
+
+    /// <summary>
+    /// The screen's play button: the player's own choice of table at the bet shown. A private table is then one the
+    /// player creates, even after a code typed before found no room (which left the bet and the way in changed).
+    /// </summary>
+    public void PlayChosenTable()
+    {
+        setCreatedProvateRoom();
+        UpdateBid(true);
+        startGame();
+    }
 
     /// <summary>Refuses a bet above the coins; otherwise starts the search, or the private room.</summary>
     public void startGame()

@@ -16,10 +16,17 @@ public sealed class UpdateCoinsFrameValue : Component
     public Text? text;
 
     private Routine? counting;
+    private bool shownOnce;
 
     protected override void Awake() => text ??= Owner.GetComponent<Text>();
 
     protected override void OnEnable() => StartCoroutine(Check());
+
+    // A count cut off by hiding the counter must not leave a number between the old and the new balance.
+    protected override void OnDisable()
+    {
+        if (shownOnce) Show(currentValue);
+    }
 
     private IEnumerator Check()
     {
@@ -31,7 +38,10 @@ public sealed class UpdateCoinsFrameValue : Component
             var from = currentValue;
             currentValue = coins;
             counting?.Stop();
-            counting = StartCoroutine(CountTo(from, coins));
+            // The first balance is simply shown; changes after it are counted up or down to.
+            if (shownOnce) counting = StartCoroutine(CountTo(from, coins));
+            else Show(coins);
+            shownOnce = true;
         }
     }
 

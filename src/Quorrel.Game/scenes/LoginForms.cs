@@ -12,7 +12,6 @@ namespace Quorrel.Game.Scenes;
 internal static class LoginForms
 {
     private static readonly Color32 ErrorColour = Color32.FromHex(0xD93025);
-    private static readonly Color32 ResultColour = Color32.FromHex(0x2E7D32);
 
     /// <summary>Builds the forms under one parent that the scene keeps on top; each form starts hidden.</summary>
     public static ScreenObject Build(ScreenObject root, BackendManager backend, SocialManager social)
@@ -65,7 +64,7 @@ internal static class LoginForms
             ArtPalette.Ink.Fade(0.8f));
         text.Wrap = true;
         var email = Field(body, "Email", "E-mail address", 460, 340, 780, TextFieldContent.Email);
-        var result = Message(body, "Result", 460, 470, 780, ResultColour, 110);
+        var result = Message(body, "Result", 460, 470, 780, backend.resultSentColour, 110);
         TextButton(body, "SendButton", "Send", 460, 660, 520, 130, ArtPalette.Green, backend.resetPassword, 52);
         backend.resetPasswordEmail = social.resetPasswordEmail = email;
         backend.resetPasswordInformationText = social.resetPasswordInformationText = result;

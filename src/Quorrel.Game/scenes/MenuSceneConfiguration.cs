@@ -30,6 +30,9 @@ internal static class MenuSceneConfiguration
         var rules = Label(body, "Rules", ModeRules[MyGameMode.Classic], Width / 2, 1000, 820, 170, 36, ArtPalette.Ink.Fade(0.8f));
         rules.Wrap = true;
         rules.Owner.AddComponent(new ShowsModeRules(rules));
+        var tip = Label(rules.Owner, "Tip", "Seats nobody takes within a few seconds are filled by the computer.", 410, 250, 820, 100, 34,
+            Accent);
+        tip.Wrap = true;
         foreach (var (mode, chip) in ModeChips(body, 180, 230, 300, 270))
         {
             chip.ValueChanged += on =>
@@ -49,13 +52,14 @@ internal static class MenuSceneConfiguration
         config.PlusButton = IconButton(body, "PlusButton", Pictures.PlusIcon, Width - 240, 480, 130, config.IncreaseBid);
 
         var balance = Place(body, "Balance", Width / 2, 600, 600, 60);
-        var caption = AddText(Place(balance, "Caption", 180, 30, 360, 60), "Your coins:", 36, ArtPalette.Ink.Fade(0.75f));
+        var caption = AddText(Place(balance, "Caption", 180, 30, 360, 60), "Your coins: ", 36, ArtPalette.Ink.Fade(0.75f));
         caption.Align = TextAlign.Right;
         var coins = AddText(Place(balance, "Amount", 470, 30, 220, 60), "0", 38, ArtPalette.Ink, bold: true);
         coins.Align = TextAlign.Left;
         coins.Owner.AddComponent<UpdateCoinsFrameValue>().text = coins;
 
-        TextButton(body, "PlayButton", "Play", Width / 2, 750, 560, 140, ArtPalette.Green, config.startGame, 60);
+        var play = TextButton(body, "PlayButton", "Play", Width / 2, 750, 560, 140, ArtPalette.Green, config.PlayChosenTable, 60);
+        config.playButtonText = play.Owner.Find("Text")!.GetComponent<Text>();
         config.privateRoomJoin = PrivateRoomJoin(body, config, rules.Owner);
         screen.SetActive(false);
         menu.GameConfigurationScreen = screen;

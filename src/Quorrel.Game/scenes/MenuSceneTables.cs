@@ -21,26 +21,27 @@ internal static class MenuSceneTables
 
     public static void Build(ScreenObject root, InitMenuScript menu)
     {
+        // Below the menu's bar, which keeps showing the player and the coins.
         var canvas = Fill(root, "TablesCanvas");
-        AddPanel(canvas, ArtPalette.Ink.Fade(0.45f), radius: 0);
-        IconButton(canvas, "BackButton", Pictures.BackIcon, 100, 110, 120, menu.backToMenuFromTableSelect);
-        Label(canvas, "Title", "Choose a table", 560, 110, 760, 100, 64, Color32.White, bold: true).OutlineColor = ArtPalette.Ink;
-        ModeChips(canvas, 290);
+        AddPanel(Place(canvas, "Backdrop", 540, 1070, 1060, 1680), ArtPalette.Ink.Fade(0.4f), radius: 48);
+        IconButton(canvas, "BackButton", Pictures.BackIcon, 110, 310, 120, menu.backToMenuFromTableSelect);
+        Label(canvas, "Title", "Choose a table", 560, 310, 700, 100, 64, Color32.White, bold: true).OutlineColor = ArtPalette.Ink;
+        ModeChips(canvas, 460);
 
         var online = Fill(canvas, "OnlineTables");
-        Subtitle(online, "Online tables", 420);
+        Subtitle(online, "Online tables", 590);
         for (var k = 0; k < OnlineTables.Length; k++)
-            TableButton(online, "Table" + k, OnlineTables[k], 285 + 510 * (k % 2), 620 + 300 * (k / 2));
-        var mill = TextButton(online, MenuFeatureButtons.FortuneWheel, "Fortune wheel", 540, 1250, 600, 120, ArtPalette.Purple, () => { });
+            TableButton(online, "Table" + k, OnlineTables[k], 285 + 510 * (k % 2), 790 + 300 * (k / 2));
+        var mill = TextButton(online, MenuFeatureButtons.FortuneWheel, "Fortune wheel", 540, 1420, 600, 120, ArtPalette.Purple, () => { });
         mill.Owner.SetActive(false);
         menu.TheMillButton = mill.Owner;
         menu.featureButtons = new Dictionary<string, Button>(menu.featureButtons) { [mill.Owner.Name] = mill };
         menu.onlineTables = online;
 
         var offline = Fill(canvas, "OfflineTables");
-        Subtitle(offline, "Against the computer", 420);
+        Subtitle(offline, "Against the computer", 590);
         for (var k = 0; k < ComputerTables.Length; k++)
-            TableButton(offline, "Table" + k, ComputerTables[k], 285 + 510 * k, 620);
+            TableButton(offline, "Table" + k, ComputerTables[k], 285 + 510 * k, 790);
         PassAndPlay(offline);
         menu.offlineTables = offline;
 
@@ -82,7 +83,7 @@ internal static class MenuSceneTables
 
     private static void PassAndPlay(ScreenObject offline)
     {
-        var panel = Place(offline, "PassAndPlay", 540, 1160, 980, 640);
+        var panel = Place(offline, "PassAndPlay", 540, 1370, 980, 640);
         var back = AddPanel(panel, WindowTop, WindowBottom, 48);
         back.BorderColor = ArtPalette.Green;
         back.BorderWidth = 8;

@@ -96,7 +96,7 @@ public sealed class OnlineDevice : IAsyncDisposable
         var config = menu.GameConfigurationScreen!.GetComponent<GameConfigrationController>()!;
         config.Toggles[config.modes.IndexOf(mode)].IsOn = true;
         for (var step = 0; step < betStep; step++) config.IncreaseBid();
-        config.startGame();
+        config.PlayChosenTable();
     });
 
     /// <summary>Logs in as the device's guest and waits until the record has loaded from the server.</summary>

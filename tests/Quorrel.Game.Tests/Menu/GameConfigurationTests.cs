@@ -71,7 +71,7 @@ public class GameConfigurationTests
         menu.Within(() =>
         {
             for (var step = 0; step < betStep; step++) config.IncreaseBid();
-            config.startGame();
+            config.PlayChosenTable();
         });
         menu.Host.RunFrames(1);
 
