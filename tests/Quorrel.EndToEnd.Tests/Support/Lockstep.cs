@@ -71,7 +71,8 @@ public sealed class Lockstep(GameTestHost host, IReadOnlyList<OnlineDevice> devi
     private bool IsQuiet()
     {
         var rooms = devices.Select(d => d.CountingRooms).ToList();
-        if (devices.Any(d => d.CountingBackend.PendingRequests > 0) || rooms.Any(r => r.PendingRequests > 0)) return false;
+        if (devices.Any(d => d.CountingBackend.PendingRequests > 0 || d.CountingSocial?.PendingRequests > 0) || rooms.Any(r => r.PendingRequests > 0))
+            return false;
         if (rooms.Sum(r => r.Received) != rooms.Sum(r => r.OwedDeliveries)) return false;
         // Members of one room see each other: an arrival or a departure has reached every one of them.
         return rooms.Where(r => r.InRoom).GroupBy(r => r.RoomName).All(room => room.All(r => r.Players.Count == room.Count()));

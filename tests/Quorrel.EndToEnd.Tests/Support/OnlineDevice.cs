@@ -1,6 +1,7 @@
 using Quorrel.Client.Backend;
 using Quorrel.Client.Chat;
 using Quorrel.Client.Rooms;
+using Quorrel.Client.Social;
 using Quorrel.Engine;
 using Quorrel.Engine.Testing;
 using Quorrel.Game.Account;
@@ -25,8 +26,15 @@ public sealed class OnlineDevice : IAsyncDisposable
     private readonly BackendClient backend;
     private readonly RoomServiceClient rooms;
     private readonly ChatServiceClient chat;
+    private readonly SocialNetworkClient? social;
 
-    public OnlineDevice(Uri server, string name, Preferences? preferences = null, int seed = 1)
+    /// <summary>
+    /// A device of <paramref name="server"/>. With <paramref name="withSocialNetwork"/> it also has the stand-in social
+    /// network, whose login dialog takes its answers from <see cref="SocialAnswers"/> (null cancels), and the login
+    /// components then make the start-up decision as soon as the device steps.
+    /// </summary>
+    public OnlineDevice(Uri server, string name, Preferences? preferences = null, int seed = 1, bool withSocialNetwork = false,
+        MemoryCredentialStore? credentials = null)
     {
         Device = new Device(new DeviceOptions { Name = name, Random = new SeededRandom(seed), Preferences = preferences ?? new Preferences() });
         backend = new BackendClient(server, Device.Post);
@@ -37,6 +45,14 @@ public sealed class OnlineDevice : IAsyncDisposable
         Device.Services.Set<IGameBackend>(CountingBackend);
         Device.Services.Set<IRoomService>(CountingRooms);
         Device.Services.Set<IChatService>(chat);
+        Credentials = credentials ?? new MemoryCredentialStore();
+        Device.Services.Set<ISecureCredentialStore>(Credentials);
+        if (withSocialNetwork)
+        {
+            social = new SocialNetworkClient(server, Device.Post, Credentials, answer => Device.Post(() => answer(SocialAnswers.Dequeue())));
+            CountingSocial = new CountingSocialNetwork(social);
+            Device.Services.Set<ISocialNetwork>(CountingSocial);
+        }
         GameScenes.RegisterAll(Device);
         using var _ = Device.Enter();
         StaticGameVariablesController.Ensure(Device);
@@ -47,10 +63,14 @@ public sealed class OnlineDevice : IAsyncDisposable
     }
 
     public Device Device { get; }
+    public MemoryCredentialStore Credentials { get; }
+    /// <summary>What the social network's login dialog answers, one entry per login asked for.</summary>
+    public Queue<SocialLoginAnswer?> SocialAnswers { get; } = new();
     public BackendManager Manager { get; }
     public SocialManager Social { get; }
     public CountingGameBackend CountingBackend { get; }
     public CountingRoomService CountingRooms { get; }
+    public CountingSocialNetwork? CountingSocial { get; }
     public IGameBackend Backend => backend;
     public IRoomService Rooms => CountingRooms;
     public GameManager State => Within(() => GameManager.Instance);
@@ -120,6 +140,7 @@ public sealed class OnlineDevice : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        social?.Dispose();
         await chat.DisposeAsync();
         await rooms.DisposeAsync();
         backend.Dispose();
