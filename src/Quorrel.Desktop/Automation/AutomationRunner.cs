@@ -85,6 +85,19 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
                 if (device.FindComponent<GameGUIController>() is { } table)
                     using (device.Enter()) LocalPlayerTaps.Tap(table);
                 return Outcome.Pending;
+            case SignalStep signal:
+                try
+                {
+                    File.WriteAllText(signal.File, "");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return FailStep(step, $"cannot write {signal.File}: {e.Message}");
+                }
+                return Outcome.Done;
+            case AwaitFileStep wait:
+                if (File.Exists(wait.File)) return Outcome.Done;
+                return Elapsed < wait.TimeoutSeconds ? Outcome.Pending : FailStep(step, $"{wait.File} did not appear within {wait.TimeoutSeconds:0.##} s");
             case SleepStep sleep:
                 return Elapsed >= sleep.Seconds ? Outcome.Done : Outcome.Pending;
             case ScreenshotStep shot:

@@ -10,6 +10,8 @@ namespace Quorrel.Desktop.Automation;
 /// key NAME              Escape, Enter, Backspace or Tab
 /// wait PATH [SECONDS]   until the object exists and is active (default 10 s)
 /// play PATH [SECONDS]   take the local player's turns at the table until PATH shows (default 600 s)
+/// signal FILE           create FILE, for a script in another window
+/// await FILE [SECONDS]  wait until FILE exists (default 120 s)
 /// sleep SECONDS
 /// screenshot FILE       save the next frame as a PNG
 /// quit
@@ -19,6 +21,7 @@ public static class AutomationScript
 {
     public const float DefaultWaitSeconds = 10f;
     public const float DefaultPlaySeconds = 600f;
+    public const float DefaultAwaitSeconds = 120f;
 
     /// <summary>The steps of a script, or the first problem found ("line N: ...").</summary>
     public static bool TryParse(string text, out List<AutomationStep> steps, out string error)
@@ -65,6 +68,12 @@ public static class AutomationScript
                     return command == "wait" ? new WaitStep(line, source, path, timeout) : new PlayStep(line, source, path, timeout);
                 problem = $"'{rest}' is not a number of seconds";
                 return null;
+            case "signal" when args.Length == 1:
+                return new SignalStep(line, source, args[0]);
+            case "await" when args.Length is 1 or 2:
+                if ((args.Length == 1 ? DefaultAwaitSeconds : Seconds(args[1])) is { } patience) return new AwaitFileStep(line, source, args[0], patience);
+                problem = $"'{args[1]}' is not a number of seconds";
+                return null;
             case "sleep" when args.Length == 1:
                 if (Seconds(args[0]) is { } seconds) return new SleepStep(line, source, seconds);
                 problem = $"'{args[0]}' is not a number of seconds";
@@ -73,7 +82,7 @@ public static class AutomationScript
                 return new ScreenshotStep(line, source, string.Join(' ', args));
             case "quit" when args.Length == 0:
                 return new QuitStep(line, source);
-            case "click" or "type" or "key" or "wait" or "play" or "sleep" or "screenshot" or "quit":
+            case "click" or "type" or "key" or "wait" or "play" or "signal" or "await" or "sleep" or "screenshot" or "quit":
                 problem = $"wrong arguments for {command}";
                 return null;
             default:

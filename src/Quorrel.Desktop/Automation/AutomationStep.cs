@@ -22,6 +22,12 @@ public sealed record WaitStep(int Line, string Source, string Path, float Timeou
 /// <summary>Plays the local player's turns until the object at <see cref="Path"/> shows.</summary>
 public sealed record PlayStep(int Line, string Source, string Path, float TimeoutSeconds) : AutomationStep(Line, Source);
 
+/// <summary>Creates the file, so a script in another window can go on (see <see cref="AwaitFileStep"/>).</summary>
+public sealed record SignalStep(int Line, string Source, string File) : AutomationStep(Line, Source);
+
+/// <summary>Waits until the file exists: a signal from a script in another window.</summary>
+public sealed record AwaitFileStep(int Line, string Source, string File, float TimeoutSeconds) : AutomationStep(Line, Source);
+
 public sealed record SleepStep(int Line, string Source, float Seconds) : AutomationStep(Line, Source);
 
 public sealed record ScreenshotStep(int Line, string Source, string File) : AutomationStep(Line, Source);
