@@ -5,6 +5,7 @@ using Quorrel.Desktop.Services;
 using Quorrel.Desktop.Tools;
 using Quorrel.Desktop.Window;
 using Quorrel.Engine;
+using Quorrel.Game.Art.Catalogue;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
@@ -34,10 +35,13 @@ public static class DesktopApp
         List<AutomationStep>? script = null;
         if (options.AutomateFile is { } scriptFile && !TryLoadScript(scriptFile, out script)) return OptionsParser.UsageExitCode;
 
+        // The pictures are painted on another thread while the window opens and the server starts.
+        _ = GameArt.PreloadInBackground();
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         Device device;
         DesktopHooks hooks;
         GameWindow window;
+        ServerConnection? connection = null;
         try
         {
             device = CreateDevice(options);
@@ -46,20 +50,22 @@ public static class DesktopApp
             device.Services.Set<ISecureCredentialStore>(
                 new FileCredentialStore(ProfilePaths.CredentialsFile(options.Profile), ProfilePaths.CredentialKeyFile));
             GameScenes.RegisterAll(device);
+            // The server gets ready while the window opens; the smoke run needs none.
+            if (options.SmokeDirectory is null)
+                connection = options.PlayOffline is { } seats ? StartAtOfflineTable(device, options, seats) : LoginStart.Open(device, options.Server);
             window = new GameWindow(device, hooks, options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            connection?.Dispose();
             Console.Error.WriteLine($"error: Quorrel could not start: {e.Message}");
             return 1;
         }
 
-        using var _ = window;
+        using var openWindow = window;
+        using var serverConnection = connection;
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
-        using var connection = options.PlayOffline is { } seats
-            ? StartAtOfflineTable(device, options, seats)
-            : LoginStart.Open(device, options.Server);
         if (script is null) return window.Run();
         var runner = new AutomationRunner(device, script, hooks.Captures.Request);
         return window.Run(() => runner.Advance() switch

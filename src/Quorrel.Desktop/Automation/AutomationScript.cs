@@ -12,6 +12,7 @@ namespace Quorrel.Desktop.Automation;
 /// play PATH [SECONDS]   take the local player's turns at the table until PATH shows (default 600 s)
 /// signal FILE           create FILE, for a script in another window
 /// await FILE [SECONDS]  wait until FILE exists (default 120 s)
+/// mark NAME             print the time since the launch and the longest frame since the last mark
 /// sleep SECONDS
 /// screenshot FILE       save the next frame as a PNG
 /// quit
@@ -74,6 +75,8 @@ public static class AutomationScript
                 if ((args.Length == 1 ? DefaultAwaitSeconds : Seconds(args[1])) is { } patience) return new AwaitFileStep(line, source, args[0], patience);
                 problem = $"'{args[1]}' is not a number of seconds";
                 return null;
+            case "mark" when args.Length >= 1:
+                return new MarkStep(line, source, string.Join(' ', args));
             case "sleep" when args.Length == 1:
                 if (Seconds(args[0]) is { } seconds) return new SleepStep(line, source, seconds);
                 problem = $"'{args[0]}' is not a number of seconds";
@@ -82,7 +85,7 @@ public static class AutomationScript
                 return new ScreenshotStep(line, source, string.Join(' ', args));
             case "quit" when args.Length == 0:
                 return new QuitStep(line, source);
-            case "click" or "type" or "key" or "wait" or "play" or "signal" or "await" or "sleep" or "screenshot" or "quit":
+            case "click" or "type" or "key" or "wait" or "play" or "signal" or "await" or "mark" or "sleep" or "screenshot" or "quit":
                 problem = $"wrong arguments for {command}";
                 return null;
             default:

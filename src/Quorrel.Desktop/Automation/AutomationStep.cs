@@ -28,6 +28,9 @@ public sealed record SignalStep(int Line, string Source, string File) : Automati
 /// <summary>Waits until the file exists: a signal from a script in another window.</summary>
 public sealed record AwaitFileStep(int Line, string Source, string File, float TimeoutSeconds) : AutomationStep(Line, Source);
 
+/// <summary>Prints how long after the launch it is, and the longest frame since the previous mark.</summary>
+public sealed record MarkStep(int Line, string Source, string Name) : AutomationStep(Line, Source);
+
 public sealed record SleepStep(int Line, string Source, float Seconds) : AutomationStep(Line, Source);
 
 public sealed record ScreenshotStep(int Line, string Source, string File) : AutomationStep(Line, Source);
