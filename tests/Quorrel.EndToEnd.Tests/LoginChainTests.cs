@@ -233,6 +233,30 @@ public class LoginChainTests
         Assert.Equal(guest, again.Manager.BackendId);
     }
 
+    [Fact]
+    public async Task Switching_the_user_forgets_the_login_and_the_next_guest_is_a_new_account_that_reaches_the_menu()
+    {
+        await using var server = await TestServer.StartAsync();
+        var preferences = new Preferences();
+        await using var device = new OnlineDevice(server.BaseAddress, "player", preferences, withSocialNetwork: true);
+        var lockstep = AtLoginScene(device);
+        device.Within(device.Social.GuestLogin);
+        lockstep.RunUntil(() => device.InMenu, 10, "the menu after the first guest login");
+        var first = device.Manager.BackendId;
+
+        device.Within(() => device.Menu!.switchUser());
+        lockstep.RunUntil(() => device.Device.Find("Splash/Login")?.ActiveSelf == true, 5, "the login choice again");
+        Assert.False(preferences.HasKey(PreferenceKeys.UniqueIdentifier));
+        Assert.False(preferences.HasKey(PreferenceKeys.LoggedType));
+
+        var manager = device.Within(() => (BackendManager)GameManager.Instance.backendManager!);
+        Assert.NotSame(device.Manager, manager);
+        device.Within(() => ((Quorrel.Game.Social.SocialManager)GameManager.Instance.socialManager!).GuestLogin());
+        lockstep.RunUntil(() => device.InMenu, 10, "the menu after the second guest login");
+        Assert.NotEqual(first, manager.BackendId);
+        Assert.True(manager.isInLobby);
+    }
+
     /// <summary>Opens the login scene, where the login components make their start-up decision.</summary>
     private static Lockstep AtLoginScene(OnlineDevice device)
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using Quorrel.Engine;
-using Quorrel.Game.Menu;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Rooms;
 using Quorrel.Game.Scenes;
@@ -25,10 +24,14 @@ public sealed partial class BackendManager
         }
     }
 
-    /// <summary>Logs the player out and returns to the login scene, keeping the device's preferences.</summary>
+    /// <summary>
+    /// Logs the player out and returns to the login scene, keeping the device's preferences. The room and chat
+    /// services are left too: the next login connects them as its own account.
+    /// </summary>
     public void switchUser()
     {
         var state = GameManager.Instance;
+        Rooms?.Disconnect();
         (state.socialManager as Social.SocialManager)?.destroy();
         ConnectionLostController.Current?.destroy();
         Device.Services.TryGet<IChatService>()?.Disconnect();
@@ -40,12 +43,11 @@ public sealed partial class BackendManager
     }
 
     /// <summary>
-    /// The menu's switch user: also leaves the room service and forgets everything this device kept about the
-    /// player (preferences, the stored password and the social network's login), so the next login is a new one.
+    /// The menu's switch user: also forgets everything this device kept about the player (preferences, the stored
+    /// password and the social network's login), so the next login is a new one.
     /// </summary>
     public void SwitchUserAndForget()
     {
-        Rooms?.Disconnect();
         Device.Services.TryGet<ISocialNetwork>()?.LogOut();
         Device.Services.TryGet<ISecureCredentialStore>()?.Delete(PreferenceKeys.Password);
         Device.Preferences.DeleteAll();

@@ -12,6 +12,8 @@ public sealed partial class InitMenuScript
     public const string ScreenshotFileName = "TestScreenshot.png";
     public const string TableNumberObjectName = "TextTableNumber";
 
+    private bool invitePending;
+
     /// <summary>Opens the configuration screen for two players (0), four players (1) or a private room (2).</summary>
     public void ShowGameConfiguration(int index)
     {
@@ -70,10 +72,14 @@ public sealed partial class InitMenuScript
 
     public void LinkToSocial() => Social?.SocialLinkAccount();
 
-    /// <summary>Invites the social network's friends; a sent invite earns its reward.</summary>
-    public void InviteSocialFriends() =>
-        Device.Services.TryGet<ISocialNetwork>()?.AppRequest(StaticStrings.socialInviteMessage, null, result =>
+    /// <summary>Invites the social network's friends; a sent invite earns its reward, once however often it is tapped.</summary>
+    public void InviteSocialFriends()
+    {
+        if (invitePending || Device.Services.TryGet<ISocialNetwork>() is not { } social) return;
+        invitePending = true;
+        social.AppRequest(StaticStrings.socialInviteMessage, null, result =>
         {
+            invitePending = false;
             if (result.Cancelled || !string.IsNullOrEmpty(result.Error))
             {
                 Debug.Log("The invite was not sent: " + (result.Cancelled ? "cancelled" : result.Error));
@@ -81,6 +87,7 @@ public sealed partial class InitMenuScript
             }
             State.myPlayerData.addCoinsRequest(StaticStrings.rewardCoinsForFriendInvite);
         });
+    }
 
     /// <summary>Marks the game rated and opens its store page.</summary>
     public void QuitApp()

@@ -77,7 +77,7 @@ public sealed partial class InitMenuScript : Component
         SetText(videoRewardText, "+" + Number(StaticStrings.rewardForVideoAd));
         SetText(videoRewardTextMenu, "+" + Number(StaticStrings.rewardForVideoAd));
         state.tablesCanvas = tablesCanvas;
-        state.friendsMenu = friendsMenuObject?.Components.FirstOrDefault();
+        if (friendsMenuObject?.Components.FirstOrDefault() is { } friends) state.friendsMenu = friends;
         state.matchPlayerObject = matchPlayer;
         state.backButtonMatchPlayers = backButtonMatchPlayers;
         SetText(playerName, state.nameMy ?? "");

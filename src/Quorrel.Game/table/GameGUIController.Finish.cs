@@ -18,6 +18,7 @@ public sealed partial class GameGUIController
     private const float FinishReportWaitSeconds = 6f;
 
     private bool boardFrozen;
+    private bool sharePending;
     private readonly List<string> pendingFinishReports = [];
 
     /// <summary>The current player has brought home the last pawn it needs.</summary>
@@ -292,9 +293,15 @@ public sealed partial class GameGUIController
     /// <summary>Shares the store page on the social network; a share that went through earns its reward.</summary>
     public void SocialShare()
     {
-        if (!CanShareOnSocialNetwork || Device.Services.TryGet<ISocialNetwork>() is not { } social) return;
+        if (sharePending || !CanShareOnSocialNetwork || Device.Services.TryGet<ISocialNetwork>() is not { } social) return;
+        // One share at a time, so a second tap cannot earn the reward twice.
+        sharePending = true;
         var link = StoreAddress(Device.Services.TryGet<IDeviceServices>()?.AppIdentifier ?? "");
-        social.ShareLink(link, StaticStrings.socialShareLinkTitle, "", null, ShareCallback);
+        social.ShareLink(link, StaticStrings.socialShareLinkTitle, "", null, result =>
+        {
+            sharePending = false;
+            ShareCallback(result);
+        });
     }
 
     /// <summary>A share that was neither cancelled nor refused pays <see cref="StaticStrings.rewardCoinsForShareViaSocial"/>.</summary>
