@@ -40,7 +40,6 @@ public class OptionsParserTests
     [InlineData("--mode: 'Fast' is not a rule set (Classic, Master or Quick)", "--play-offline", "4", "--mode", "Fast")]
     [InlineData("--mode: '1' is not a rule set", "--play-offline", "4", "--mode", "1")]
     [InlineData("--mode is only used with --play-offline", "--mode", "Master")]
-    [InlineData("--screen: 'menu' is not a screen (wheel or shop)", "--screen", "menu")]
     public void RejectsBadCommandLinesWithTheReason(string expected, params string[] args)
     {
         Assert.False(OptionsParser.TryParse(args, out _, out var error));

@@ -6,8 +6,6 @@ namespace Quorrel.Desktop.Options;
 public sealed class DesktopOptions
 {
     public const string DefaultProfile = "default";
-    public const string WheelScreen = "wheel";
-    public const string ShopScreen = "shop";
 
     /// <summary>Name of the profile whose preferences and identity this window uses.</summary>
     public string Profile { get; set; } = DefaultProfile;
@@ -23,6 +21,4 @@ public sealed class DesktopOptions
     /// <summary>Rule set of the offline table.</summary>
     public MyGameMode Mode { get; set; } = MyGameMode.Classic;
     public bool ModeGiven { get; set; }
-    /// <summary>The screen (wheel or shop) opened before the table starts, or null.</summary>
-    public string? Screen { get; set; }
 }

@@ -24,7 +24,6 @@ public static partial class OptionsParser
         new("--art-sheet", "FILE", "write every picture of the game's art onto one PNG and exit", (o, v) => { o.ArtSheetFile = v; return null; }),
         new("--play-offline", "2|4", "start straight at an offline table with 1 or 3 bots", SetPlayOffline),
         new("--mode", "MODE", "rule set of the offline table: Classic, Master or Quick", SetMode),
-        new("--screen", "wheel|shop", "open the fortune wheel or the shop before the table starts", SetScreen),
         new("--help", null, "show this help", (o, _) => { o.ShowHelp = true; return null; }),
     ];
 
@@ -101,13 +100,6 @@ public static partial class OptionsParser
             return $"'{value}' is not a rule set (Classic, Master or Quick)";
         options.Mode = mode;
         options.ModeGiven = true;
-        return null;
-    }
-
-    private static string? SetScreen(DesktopOptions options, string value)
-    {
-        if (value is not (DesktopOptions.WheelScreen or DesktopOptions.ShopScreen)) return $"'{value}' is not a screen (wheel or shop)";
-        options.Screen = value;
         return null;
     }
 

@@ -98,8 +98,10 @@ internal static class SocialSmokeViews
             var file = Path.Combine(directory, name + ".png");
             if (!window.SaveFrame(file) || device.Faults.Count > faultsBefore) failed.Add(name);
             else Console.WriteLine($"smoke: {name} -> {file}");
-            // Dialogs kept across scene loads would cover the next view.
-            foreach (var kept in device.Stage.Children.Where(c => c.KeptAcrossLoads).ToList()) kept.DestroyImmediate();
+            // Dialogs kept across scene loads would cover the next view; the long-lived components stay.
+            using (device.Enter())
+                foreach (var kept in device.Stage.Children.Where(c => c.KeptAcrossLoads && c.GetComponent<StayOnTop>() is not null).ToList())
+                    kept.DestroyImmediate();
         }
         return failed;
     }

@@ -27,7 +27,7 @@ public static class EditProfileView
     public static ScreenObject Build(ScreenObject stage)
     {
         ScreenObject? shade = null;
-        shade = TitledWindow(stage, ObjectName, "Edit profile", Width, Height, () => shade!.GetComponent<WindowTransitionController>()!.HideScreen(), out var body);
+        shade = TitledWindow(stage, ObjectName, "Edit profile", Width, Height, out var body, () => shade!.GetComponent<WindowTransitionController>()!.HideScreen());
         var editor = shade.AddComponent<EditProfileController>();
         Label(body, "NameLabel", "Your name", Width / 2, 190, Width - 120, 60, 40, Ink.Fade(0.75f));
         editor.changeName = Field(body, "Name", "Your name", Width / 2, 275, Width - 120);

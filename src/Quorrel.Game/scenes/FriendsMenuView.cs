@@ -62,7 +62,7 @@ public static class FriendsMenuView
 
     private static void BuildFriendsPanel(ScreenObject root, FriendsMenu menu)
     {
-        var panel = TitledWindow(root, "FriendsPanel", "Friends", PanelWidth, PanelHeight, menu.hideFriends, out var body);
+        var panel = TitledWindow(root, "FriendsPanel", "Friends", PanelWidth, PanelHeight, out var body, menu.hideFriends);
         menu.friendsMenu = panel;
         menu.filterInputField = Field(body, "Filter", "Search friends", PanelWidth / 2, 210, 900);
         var list = List(body, "List", PanelWidth / 2, 1020, 960, 1460);
@@ -74,7 +74,7 @@ public static class FriendsMenuView
 
     private static void BuildLeaderboardPanel(ScreenObject root, FriendsMenu menu)
     {
-        var panel = TitledWindow(root, "LeaderboardPanel", "Leaderboard", PanelWidth, PanelHeight, menu.hideLeaderboards, out var body);
+        var panel = TitledWindow(root, "LeaderboardPanel", "Leaderboard", PanelWidth, PanelHeight, out var body, menu.hideLeaderboards);
         menu.leaderboardsMenu = panel;
         var list = List(body, "List", PanelWidth / 2, 810, 960, 1260);
         menu.listLeaderboards = list.Owner;

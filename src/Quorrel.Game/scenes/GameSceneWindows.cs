@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Game.Art.Style;
 using Quorrel.Game.Platform;
+using Quorrel.Game.State;
 using Quorrel.Game.Table;
 using static Quorrel.Game.Scenes.GameSceneWidgets;
 
@@ -102,6 +103,10 @@ internal static class GameSceneWindows
         finish.placeIndicators = [.. places];
         TextButton(body, "ShareButton", "Share", 250, 1120, 360, 110, ArtPalette.Teal, share);
         TextButton(body, "LeaveButton", "Leave", 690, 1120, 360, 110, ArtPalette.Red, () => table.LeaveGame(finishWindow: true));
+        // Shown only to players logged in with the social network, over the row of places' bottom edge.
+        var social = TextButton(body, "SocialShareButton", "Share on Corvane  +" + StaticStrings.rewardCoinsForShareViaSocial,
+            470, 1000, 560, 96, ArtPalette.Blue, table.SocialShare, 38);
+        social.Owner.SetActive(table.CanShareOnSocialNetwork);
         return shade;
     }
 

@@ -25,7 +25,7 @@ public static class PrivateCodeDialogView
     public static ScreenObject Build(ScreenObject stage)
     {
         ScreenObject? shade = null;
-        shade = TitledWindow(stage, ObjectName, "Private table", Width, Height, () => shade!.GetComponent<WindowTransitionController>()!.HideScreen(), out var body);
+        shade = TitledWindow(stage, ObjectName, "Private table", Width, Height, out var body, () => shade!.GetComponent<WindowTransitionController>()!.HideScreen());
         var dialog = shade.AddComponent<EnterPrivateCodeDialogController>();
         var intro = Label(body, "Intro", "Type the eight-digit code your friend shared.", Width / 2, 220, Width - 120, 110, 42, Ink.Fade(0.8f));
         intro.Wrap = true;

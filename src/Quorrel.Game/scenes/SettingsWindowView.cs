@@ -25,7 +25,7 @@ public static class SettingsWindowView
     public static ScreenObject Build(ScreenObject stage)
     {
         ScreenObject? shade = null;
-        shade = TitledWindow(stage, ObjectName, "Settings", Width, Height, () => shade!.GetComponent<WindowTransitionController>()!.HideScreen(), out var body);
+        shade = TitledWindow(stage, ObjectName, "Settings", Width, Height, out var body, () => shade!.GetComponent<WindowTransitionController>()!.HideScreen());
         var settings = shade.AddComponent<SettingsWindowController>();
         (string Label, Action<Toggle> Bind)[] rows =
         [

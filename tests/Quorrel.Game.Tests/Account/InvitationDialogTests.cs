@@ -50,6 +50,8 @@ public class InvitationDialogTests
     private (Device, InProcessRoomService) Connected(string name, string id)
     {
         var device = new Device(new DeviceOptions { Name = name });
+        // Joining a room reads the other members' records from the backend.
+        device.Services.Set<IGameBackend>(new RecordingGameBackend(device, id));
         var rooms = new InProcessRoomService(network, device);
         rooms.ConnectedToMaster += rooms.JoinLobby;
         device.Services.Set<IRoomService>(rooms);

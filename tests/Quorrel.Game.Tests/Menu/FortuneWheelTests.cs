@@ -10,12 +10,12 @@ namespace Quorrel.Game.Tests.Menu;
 public class FortuneWheelTests
 {
     private static readonly TimeSpan Period = TimeSpan.FromHours(FortuneWheelScreen.WaitingHours);
-    private static readonly DateTime LocalStart = new FrameClock(MenuFixture.Start).LocalNow();
+    private static readonly DateTime LocalStart = new FrameClock(EconomyFixture.Start).LocalNow();
 
-    private static (MenuFixture Menu, FortuneWheelManager Wheel) OpenWheel(TimeSpan sinceLastFreeSpin, int coins = 5000, IRandomSource? random = null,
+    private static (EconomyFixture Menu, FortuneWheelManager Wheel) OpenWheel(TimeSpan sinceLastFreeSpin, int coins = 5000, IRandomSource? random = null,
         Action<Dictionary<string, string>>? record = null)
     {
-        var menu = new MenuFixture(coins, random, data =>
+        var menu = new EconomyFixture(coins, random, data =>
         {
             data[MyPlayerData.FortuneWheelLastFreeKey] = FreeSpinTime.Ticks(LocalStart - sinceLastFreeSpin);
             record?.Invoke(data);
@@ -25,10 +25,10 @@ public class FortuneWheelTests
         return (menu, wheel);
     }
 
-    private static string Countdown(MenuFixture menu) =>
+    private static string Countdown(EconomyFixture menu) =>
         menu.Device.Find(FortuneWheelScreen.ObjectName + "/Body/NextTurnTimer/TimeToFreeTurnIndicator/Time")!.GetComponent<Text>()!.Value;
 
-    private static bool Shown(MenuFixture menu, string name) =>
+    private static bool Shown(EconomyFixture menu, string name) =>
         menu.Device.Find(FortuneWheelScreen.ObjectName + "/Body/" + name)!.ActiveInHierarchy;
 
     // The wheel has been open for two frames: two seconds before the period ends, 1.97 s are left, shown as 00:00:01;
@@ -139,7 +139,7 @@ public class FortuneWheelTests
     [Fact]
     public void The_menu_buttons_badge_counts_down_to_the_free_spin_from_the_record_before_the_wheel_was_ever_opened()
     {
-        var menu = new MenuFixture(5000, record: data =>
+        var menu = new EconomyFixture(5000, record: data =>
             data[MyPlayerData.FortuneWheelLastFreeKey] = FreeSpinTime.Ticks(LocalStart - Period + TimeSpan.FromMinutes(90)));
         var badge = menu.Within(() => FortuneWheelBadge.AttachTo(menu.Device.CreateObject("WheelButton").AddComponent(new Text())));
         menu.Host.RunFrames(1);

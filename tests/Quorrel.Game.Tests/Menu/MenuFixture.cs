@@ -1,42 +1,50 @@
+using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Engine.Testing;
 using Quorrel.Game.Account;
+using Quorrel.Game.Board;
+using Quorrel.Game.Menu;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.Social;
 using Quorrel.Game.State;
 using Quorrel.Game.Tests.Account;
 
 namespace Quorrel.Game.Tests.Menu;
 
-/// <summary>One device with a loaded record on an in-memory backend, its clock and random numbers under the test's control.</summary>
+/// <summary>A device showing the menu scene, logged in with a record of the given coins on an in-memory backend.</summary>
 public sealed class MenuFixture
 {
-    public static readonly DateTime Start = new(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc);
+    public const string AccountId = "ACC0000000000001";
 
-    public MenuFixture(int coins, IRandomSource? random = null, Action<Dictionary<string, string>>? record = null)
+    public MenuFixture(int coins = 5000, Preferences? preferences = null)
     {
-        Clock = new FrameClock(Start);
-        Device = new Device(new DeviceOptions { Clock = Clock, Random = random ?? new SeededRandom(3) });
-        Backend = new RecordingGameBackend(Device);
+        Device = new Device(new DeviceOptions { Preferences = preferences ?? new Preferences(), Random = new SeededRandom(5) });
+        Backend = new RecordingGameBackend(Device, AccountId);
+        var record = Within(() => MyPlayerData.InitialUserData(false));
+        record[MyPlayerData.CoinsKey] = coins.ToString(CultureInfo.InvariantCulture);
+        record[MyPlayerData.PlayerName] = "Ann";
+        Backend.Accounts[AccountId] = record;
         Device.Services.Set<IGameBackend>(Backend);
+        GameScenes.RegisterAll(Device);
         Host = new GameTestHost(Device);
         Within(() =>
         {
-            var data = MyPlayerData.InitialUserData(false);
-            data[MyPlayerData.CoinsKey] = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            record?.Invoke(data);
-            Backend.Accounts[Backend.AccountId!] = new Dictionary<string, string>(data);
-            GameManager.Instance.myPlayerData = new MyPlayerData(data, myData: true);
+            GameManager.Instance.myPlayerData = new MyPlayerData(record, myData: true);
+            // The long-lived components the login scene makes; without a room service their searches wait.
+            BackendManager.Create(Device);
+            SocialManager.Create(Device);
         });
+        Device.Scenes.LoadScene(MenuScene.Name);
+        Host.RunFrames(2);
     }
 
     public Device Device { get; }
-    public FrameClock Clock { get; }
     public RecordingGameBackend Backend { get; }
     public GameTestHost Host { get; }
-    public MyPlayerData Record => Within(() => GameManager.Instance.myPlayerData);
-
-    /// <summary>The device's local time now.</summary>
-    public DateTime LocalNow => Clock.LocalNow();
+    public GameManager State => Within(() => GameManager.Instance);
+    public InitMenuScript Menu => Device.FindComponent<InitMenuScript>()!;
+    public GameConfigrationController Configuration => Menu.GameConfigurationScreen!.GetComponent<GameConfigrationController>()!;
 
     public T Within<T>(Func<T> read)
     {
@@ -50,29 +58,15 @@ public sealed class MenuFixture
         act();
     }
 
-    public void Tap(string path)
+    /// <summary>Opens the configuration screen for a kind of table (0 two players, 1 four, 2 private).</summary>
+    public GameConfigrationController OpenConfiguration(int index)
     {
-        var target = Device.Find(path) ?? throw new InvalidOperationException($"no object {path}");
-        Device.Input.Tap(target);
+        Within(() =>
+        {
+            Configuration.HideThisScreen();
+            Menu.ShowGameConfiguration(index);
+        });
         Host.RunFrames(1);
+        return Configuration;
     }
-
-    /// <summary>The values the backend received for <paramref name="key"/>, in order.</summary>
-    public List<string> WritesOf(string key) => Backend.Writes.Where(w => w.Data.ContainsKey(key)).Select(w => w.Data[key]).ToList();
-}
-
-/// <summary>Hands out the given numbers, in order, as the device's random draws.</summary>
-public sealed class QueuedRandom(params int[] draws) : IRandomSource
-{
-    private readonly Queue<int> queue = new(draws);
-
-    public int Range(int minInclusive, int maxExclusive)
-    {
-        var draw = queue.Dequeue();
-        Assert.InRange(draw, minInclusive, Math.Max(minInclusive, maxExclusive - 1));
-        return draw;
-    }
-
-    public float Range(float min, float max) => min;
-    public double NextDouble() => 0;
 }

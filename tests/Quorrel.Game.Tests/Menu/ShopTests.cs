@@ -10,15 +10,15 @@ public class ShopTests
     private const string ChatList = ShopScreen.ObjectName + "/Body/ChatPacks/Content/";
     private const string EmojiList = ShopScreen.ObjectName + "/Body/EmojiPacks/Content/";
 
-    private static MenuFixture OpenShop(int coins, int tab, Action<Dictionary<string, string>>? record = null)
+    private static EconomyFixture OpenShop(int coins, int tab, Action<Dictionary<string, string>>? record = null)
     {
-        var menu = new MenuFixture(coins, record: record);
+        var menu = new EconomyFixture(coins, record: record);
         menu.Within(() => ShopScreen.Open(menu.Device, tab));
         menu.Host.RunFrames(2);
         return menu;
     }
 
-    private static (Button Buy, string Label) BuyButton(MenuFixture menu, string item)
+    private static (Button Buy, string Label) BuyButton(EconomyFixture menu, string item)
     {
         var button = menu.Device.Find(item + "/BuyButton")!;
         return (button.GetComponent<Button>()!, button.Find("Text")!.GetComponent<Text>()!.Value);
