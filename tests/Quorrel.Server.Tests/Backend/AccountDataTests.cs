@@ -8,7 +8,7 @@ using static Quorrel.Server.Tests.Support.BackendCalls;
 
 namespace Quorrel.Server.Tests.Backend;
 
-public sealed class AccountDataTests : ServerTest
+public abstract class AccountDataTests : ServerTest
 {
     private Task<TestAccount> Guest() => TestAccount.GuestAsync(Server, Loop);
 
@@ -160,4 +160,11 @@ public sealed class AccountDataTests : ServerTest
         stale.Headers.Authorization = new("Bearer", revoked.SessionToken);
         Assert.Equal(HttpStatusCode.Unauthorized, (await http2.SendAsync(stale)).StatusCode);
     }
+}
+
+public sealed class AccountDataOnSqliteTests : AccountDataTests;
+
+public sealed class AccountDataOnPostgresTests : AccountDataTests
+{
+    protected override TestDatabase Database => TestDatabase.Postgres;
 }
