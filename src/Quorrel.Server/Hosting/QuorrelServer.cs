@@ -117,7 +117,7 @@ public static class QuorrelServer
         services.AddSingleton<PresenceRegistry>();
         services.AddHostedService<LobbyListPublisher>();
 
-        services.AddExceptionHandler<StoreUnavailableHandler>();
+        services.AddExceptionHandler<StoreErrorHandler>();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJsonContext.Default));
         services.AddProblemDetails(o => o.CustomizeProblemDetails = context =>
             context.ProblemDetails.Extensions.TryAdd("code", ErrorCodeOf(context.ProblemDetails.Status)));

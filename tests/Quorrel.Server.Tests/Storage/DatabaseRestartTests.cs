@@ -92,7 +92,7 @@ public sealed class DatabaseRestartTests : IAsyncLifetime
 
         Assert.All(answers, a => Assert.Contains(a.Status, new[] { HttpStatusCode.NoContent, HttpStatusCode.ServiceUnavailable }));
         Assert.All(answers.Where(a => a.Status == HttpStatusCode.ServiceUnavailable),
-            a => Assert.Equal((ErrorCodes.InternalError, StoreUnavailableHandler.Title, true), (a.Code, a.Title, a.RetryAfter)));
+            a => Assert.Equal((ErrorCodes.InternalError, StoreErrorHandler.UnavailableTitle, true), (a.Code, a.Title, a.RetryAfter)));
         Assert.All(answers.Where(a => a.Sent == Phase.Gap && a.Received == Phase.Gap), a => Assert.Equal(HttpStatusCode.ServiceUnavailable, a.Status));
         // Once the database answered again, it answers every write.
         Assert.All(answers.Where(a => a.Sent == Phase.After).GroupBy(a => a.Writer),

@@ -379,6 +379,9 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
 
     private static NpgsqlCommand Command(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, object?[] values)
     {
+        // PostgreSQL's text cannot hold U+0000 (SQLite's can); refused here, the request gets a clear answer.
+        if (values.Any(v => v is string text && text.Contains('\0') || v is string[] texts && texts.Any(t => t.Contains('\0'))))
+            throw new UnstorableTextException();
         var command = new NpgsqlCommand(sql, connection, transaction);
         foreach (var value in values)
             command.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
