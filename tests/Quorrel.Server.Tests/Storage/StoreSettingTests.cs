@@ -38,6 +38,15 @@ public sealed class StoreSettingTests
         Assert.DoesNotContain(password ?? "\0", PostgresConnectionString.Describe(settings));
     }
 
+    [Fact]
+    public void Prepared_statements_and_the_application_name_are_defaults_that_the_address_may_override()
+    {
+        var defaults = PostgresConnectionString.Parse("postgres://u@h/d");
+        var own = PostgresConnectionString.Parse("postgres://u@h/d?application_name=node-1&Max%20Auto%20Prepare=0");
+        Assert.Equal((32, "Quorrel.Server"), (defaults.MaxAutoPrepare, defaults.ApplicationName));
+        Assert.Equal((0, "node-1"), (own.MaxAutoPrepare, own.ApplicationName));
+    }
+
     [Theory]
     [InlineData("postgres://u:" + Password + "@h:5432/d?nonsense=1", "nonsense")]
     [InlineData("Host=h;Password=" + Password + ";Port=not-a-port", "Port")]

@@ -30,7 +30,13 @@ public static class PostgresConnectionString
     /// <summary>The settings of <paramref name="value"/>; <see cref="ArgumentException"/> when they cannot be used.</summary>
     public static NpgsqlConnectionStringBuilder Parse(string value)
     {
-        var builder = new NpgsqlConnectionStringBuilder();
+        var builder = new NpgsqlConnectionStringBuilder
+        {
+            // Defaults that the address may override: the store sends the same few statements all the time, and
+            // prepared ones spare the database parsing and planning them (about a third of its CPU in a login).
+            MaxAutoPrepare = 32,
+            ApplicationName = "Quorrel.Server",
+        };
         foreach (var (key, part) in IsUrl(value) ? UrlParts(value) : KeywordParts(value))
         {
             try

@@ -141,13 +141,21 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     public Task<bool> UpdateUserDataAsync(string accountId, IReadOnlyDictionary<string, string> data, bool publicRead, int maxKeys) =>
         AtomicWriteAsync(async (connection, transaction) =>
         {
-            // The account's row lock makes concurrent writes of one account take turns, so the count below is exact.
-            await ExecuteAsync(connection, transaction, "SELECT 1 FROM accounts WHERE id = $1 FOR UPDATE", accountId);
-            await ExecuteAsync(connection, transaction,
-                "INSERT INTO user_data (account_id, key, value, public, updated_at) SELECT $1, k, v, $4, $5 FROM unnest($2::text[], $3::text[]) AS t (k, v) " +
-                "ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, public = excluded.public, updated_at = excluded.updated_at",
-                accountId, data.Keys.ToArray(), data.Values.ToArray(), publicRead, Now());
-            var count = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COUNT(*) FROM user_data WHERE account_id = $1", accountId));
+            // One round trip. The account's row lock makes concurrent writes of one account take turns, so the count is exact.
+            await using var batch = Batch(connection, transaction,
+                ("SELECT 1 FROM accounts WHERE id = $1 FOR UPDATE", [accountId]),
+                ("INSERT INTO user_data (account_id, key, value, public, updated_at) SELECT $1, k, v, $4, $5 FROM unnest($2::text[], $3::text[]) AS t (k, v) " +
+                 "ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, public = excluded.public, updated_at = excluded.updated_at",
+                    [accountId, data.Keys.ToArray(), data.Values.ToArray(), publicRead, Now()]),
+                ("SELECT COUNT(*) FROM user_data WHERE account_id = $1", [accountId]));
+            long count;
+            await using (var reader = await batch.ExecuteReaderAsync())
+            {
+                // The lock's result first, then the count's; the insert has none.
+                await reader.NextResultAsync();
+                await reader.ReadAsync();
+                count = reader.GetInt64(0);
+            }
             // Over the limit the whole write is undone.
             return count > maxKeys ? throw new RefusedWrite<bool>(false) : true;
         });
@@ -379,13 +387,31 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
 
     private static NpgsqlCommand Command(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, object?[] values)
     {
+        var command = new NpgsqlCommand(sql, connection, transaction);
+        AddParameters(command.Parameters, values);
+        return command;
+    }
+
+    /// <summary>Several statements sent in one round trip.</summary>
+    private static NpgsqlBatch Batch(NpgsqlConnection connection, NpgsqlTransaction transaction, params (string Sql, object?[] Values)[] statements)
+    {
+        var batch = new NpgsqlBatch(connection, transaction);
+        foreach (var (sql, values) in statements)
+        {
+            var statement = new NpgsqlBatchCommand(sql);
+            AddParameters(statement.Parameters, values);
+            batch.BatchCommands.Add(statement);
+        }
+        return batch;
+    }
+
+    private static void AddParameters(NpgsqlParameterCollection parameters, object?[] values)
+    {
         // PostgreSQL's text cannot hold U+0000 (SQLite's can); refused here, the request gets a clear answer.
         if (values.Any(v => v is string text && text.Contains('\0') || v is string[] texts && texts.Any(t => t.Contains('\0'))))
             throw new UnstorableTextException();
-        var command = new NpgsqlCommand(sql, connection, transaction);
         foreach (var value in values)
-            command.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
-        return command;
+            parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
     }
 
     private static async Task<int> ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, params object?[] values)
