@@ -291,9 +291,11 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
             await probe.ExecuteScalarAsync();
             return connection;
         }
-        catch (Exception e) when (PostgresFailures.IsBrokenConnection(e))
+        catch (Exception e)
         {
             await connection.DisposeAsync();
+            if (!PostgresFailures.IsBrokenConnection(e))
+                throw;
             _data.Clear();
             return await _data.OpenConnectionAsync();
         }
@@ -334,6 +336,7 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
                 catch (RefusedWrite<T> refused)
                 {
                     await transaction.RollbackAsync();
+                    Answered();
                     return refused.Answer;
                 }
                 catch (Exception e) when (attempt < ConflictAttempts && PostgresFailures.IsConflict(e))
