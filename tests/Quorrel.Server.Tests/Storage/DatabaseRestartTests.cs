@@ -134,9 +134,9 @@ public sealed class DatabaseRestartTests : IAsyncLifetime
             };
             request.Headers.Authorization = new("Bearer", session.SessionToken);
             using var response = await http.SendAsync(request);
-            return response.StatusCode;
+            return (response.StatusCode, Body: await response.Content.ReadAsStringAsync());
         }));
-        Assert.All(writes, status => Assert.Equal(HttpStatusCode.NoContent, status));
+        Assert.All(writes, answer => Assert.Equal((HttpStatusCode.NoContent, ""), answer));
     }
 
     private static async Task<LoginResponse> LoginAsync(HttpClient http, string customId)

@@ -282,8 +282,11 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     /// </summary>
     private async Task<NpgsqlConnection> OpenAsync()
     {
+        // Judged before taking the connection: one taken after another request's answer comes from a pool that
+        // request's probe already emptied of dead connections.
+        var quiet = Stopwatch.GetElapsedTime(Volatile.Read(ref _lastAnswer)) >= QuietMoment;
         var connection = await _data.OpenConnectionAsync();
-        if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastAnswer)) < QuietMoment)
+        if (!quiet)
             return connection;
         try
         {
