@@ -168,11 +168,28 @@ public sealed class PostgresCluster : IAsyncDisposable
         return bin;
     }
 
+    /// <summary>
+    /// A free port below the range the system hands out for outgoing connections, so that none of those can take
+    /// it in the second between this check and the cluster's start (load tests open thousands of them).
+    /// </summary>
     private static int FreePort()
     {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        const string range = "/proc/sys/net/ipv4/ip_local_port_range";
+        var ephemeral = File.Exists(range) ? int.Parse(File.ReadAllText(range).Split('\t', ' ')[0]) : 32768;
+        while (true)
+        {
+            var port = Random.Shared.Next(ephemeral / 2, ephemeral);
+            try
+            {
+                using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // Taken; try another.
+            }
+        }
     }
 
     /// <summary>Stops the cluster at once and deletes its folder.</summary>
