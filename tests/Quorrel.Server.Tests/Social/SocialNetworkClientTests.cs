@@ -5,7 +5,7 @@ using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Social;
 
-public sealed class SocialNetworkClientTests : ServerTest
+public abstract class SocialNetworkClientTests : ServerTest
 {
     private static Task<T> Callback<T>(Action<Action<T>> call)
     {
@@ -43,4 +43,11 @@ public sealed class SocialNetworkClientTests : ServerTest
         var cancelled = new SocialNetworkClient(Server.BaseAddress, Loop.Post, new MemoryCredentials(), reply => reply(answer));
         Assert.True((await Callback<SocialLoginResult>(done => cancelled.LogInWithReadPermissions(["public_profile"], done))).Cancelled);
     }
+}
+
+public sealed class SocialNetworkClientOnSqliteTests : SocialNetworkClientTests;
+
+public sealed class SocialNetworkClientOnPostgresTests : SocialNetworkClientTests
+{
+    protected override TestDatabase Database => TestDatabase.Postgres;
 }
