@@ -19,7 +19,6 @@ public class SocialInviteTests
         await using var server = await TestServer.StartAsync();
         await using var ann = new OnlineDevice(server.BaseAddress, "ann");
         var host = new GameTestHost(ann.Device);
-        ann.LogInAndLoad(host);
         using var social = LoggedIn(server, host, "ann");
         using var eve = LoggedIn(server, host, "eve");
         using (var http = new HttpClient { BaseAddress = server.BaseAddress })
@@ -27,7 +26,10 @@ public class SocialInviteTests
             http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", social.CurrentAccessToken!.TokenString);
             (await http.PutAsync($"social/v1/me/friends/{eve.CurrentAccessToken!.UserId}", null)).EnsureSuccessStatusCode();
         }
+        // Registered before the login: the start-up decision waits for the social network, and made later it would
+        // log the guest in a second time and reload the menu under the open friends list.
         ann.Device.Services.Set<ISocialNetwork>(social);
+        ann.LogInAndLoad(host);
 
         var menu = ann.Within(() => FriendsMenuView.ShowFriends(ann.Device));
         host.RunUntilWithin(() => menu.friendsObjects.Count == 1, "Eve's invite row");

@@ -78,6 +78,8 @@ public sealed partial class SocialManager : Component
     private IEnumerator DecideWhenServicesAreThere()
     {
         yield return Wait.Until(() => Sdk is not null && Device.Services.TryGet<IGameBackend>() is not null);
+        // Made once per run: a login begun meanwhile by its own caller has taken the decision already.
+        if (State.logged) yield break;
         var sdk = Sdk!;
         if (!sdk.IsInitialized) sdk.Init(InitCallback, OnHideGame);
         else

@@ -99,7 +99,12 @@ public sealed class OnlineDevice : IAsyncDisposable
         act();
     }
 
-    public void LogInAsGuest() => Within(Manager.Login);
+    /// <summary>The guest login, started by the test itself: it takes the start-up decision, which is made once per run.</summary>
+    public void LogInAsGuest() => Within(() =>
+    {
+        GameManager.Instance.logged = true;
+        Manager.Login();
+    });
 
     /// <summary>Logs in as the device's guest and steps until the login chain has opened the menu.</summary>
     public void LogInToMenu(Lockstep lockstep)
