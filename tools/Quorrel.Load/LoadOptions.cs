@@ -12,11 +12,13 @@ public sealed record LoadOptions(
     TimeSpan Duration,
     int BackendRequests,
     int Concurrency,
-    string Phases)
+    string Phases,
+    TimeSpan Warmup)
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms]";
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media]\n" +
+        "                    [--warmup 2]  (media: seconds of frames before the timed part)";
 
     public static LoadOptions Parse(string[] args)
     {
@@ -37,7 +39,8 @@ public sealed record LoadOptions(
             TimeSpan.FromSeconds(Math.Clamp(Int("seconds", 20), 1, 600)),
             Math.Clamp(Int("requests", 20_000), 1, 1_000_000),
             Math.Clamp(Int("concurrency", 64), 1, 1024),
-            values.GetValueOrDefault("phases", "backend,rooms"));
+            values.GetValueOrDefault("phases", "backend,rooms"),
+            TimeSpan.FromSeconds(Math.Clamp(Int("warmup", 2), 0, 60)));
         return options;
     }
 }
