@@ -21,7 +21,7 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
     private readonly LatencyHistogram _videoDelay = new();
     private readonly LatencyHistogram _allDelay = new();
     private long _audioSent, _videoSent, _audioReceived, _videoReceived, _messagesReceived;
-    private long _rateLimited, _errors, _dropped;
+    private long _rateLimited, _errors, _dropped, _sendsBroken, _receivesBroken, _skipped;
     private long _timedFrom;
 
     public async Task RunAsync()
@@ -65,12 +65,12 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
         Report("all", _audioSent + _videoSent, _audioReceived + _videoReceived, _allDelay);
         var records = _audioReceived + _videoReceived;
         Console.WriteLine($"received in {_messagesReceived} messages ({(double)records / Math.Max(1, _messagesReceived):0.00} records each); "
-            + $"{_rateLimited} rate-limit notices, {_dropped} members dropped by the server, {_errors} other errors");
+            + $"{_rateLimited} rate-limit notices, {_dropped} members closed by the server, {_sendsBroken} sending and {_receivesBroken} receiving connections broken, {_errors} other errors");
         if (cpu is { } used)
             Console.WriteLine($"server CPU: {used / elapsed:0.00} cores on average");
         if (peakMemory > 0)
             Console.WriteLine($"server memory: {startMemory / 1e6:0} MB resident before the frames, {peakMemory / 1e6:0} MB at most while they flowed");
-        Console.WriteLine($"load tool CPU: {ownCpu / elapsed:0.00} of {Environment.ProcessorCount} cores on average");
+        Console.WriteLine($"load tool CPU: {ownCpu / elapsed:0.00} of {Environment.ProcessorCount} cores on average; {_skipped} frames skipped because a sender woke up too late");
     }
 
     private static void Report(string what, long sent, long received, LatencyHistogram delay)
@@ -101,6 +101,10 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
                 if (wait > TimeSpan.Zero)
                     await Task.Delay(wait);
                 var now = Stopwatch.GetTimestamp();
+                // Like the client's capture loops, a sender that woke up far too late skips what is older than a
+                // quarter of a second rather than sending a burst the relay's rate limit would drop.
+                nextAudio = SkipStale(nextAudio, audioPeriod, now);
+                nextVideo = SkipStale(nextVideo, videoPeriod, now);
                 if (now >= nextAudio)
                 {
                     await SendAsync(socket, buffer, audio[audioFrame++ % audio.Length]);
@@ -115,10 +119,20 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
                 }
             }
         }
-        catch (WebSocketException)
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
         {
-            Interlocked.Increment(ref _errors);
+            // The server dropped this member (its receive side counts the close).
+            Interlocked.Increment(ref _sendsBroken);
         }
+    }
+
+    private long SkipStale(long next, long period, long now)
+    {
+        var behind = (now - next - Stopwatch.Frequency / 4) / period;
+        if (behind <= 0)
+            return next;
+        Interlocked.Add(ref _skipped, behind);
+        return next + behind * period;
     }
 
     private static byte[][] Templates(MediaKind kind, byte[][] payloads) =>
@@ -162,13 +176,13 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
                 }
             }
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {
             // The measurement ended.
         }
-        catch (WebSocketException)
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
         {
-            Interlocked.Increment(ref _errors);
+            Interlocked.Increment(ref _receivesBroken);
         }
     }
 
