@@ -17,8 +17,8 @@ public sealed record LoadOptions(
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media]\n" +
-        "                    [--warmup 2]  (media: seconds of frames before the timed part)";
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call]\n" +
+        "                    [--warmup 2]  (media, call: seconds before the timed part)";
 
     public static LoadOptions Parse(string[] args)
     {

@@ -25,17 +25,17 @@ public sealed class LoadSeats : IAsyncDisposable
         Sockets = sockets;
     }
 
-    /// <summary>Account id and room token of each client; client i sits in room i / 4.</summary>
+    /// <summary>Account id and room token of each client; client i sits in room i / (clients per room).</summary>
     public LoadIdentity[] Identities { get; }
     public string[] RoomNames { get; }
     public ClientWebSocket[] Sockets { get; }
 
-    public static async Task<LoadIdentity[]> LogInAsync(LoadOptions options, HttpClient http)
+    public static async Task<LoadIdentity[]> LogInAsync(LoadOptions options, HttpClient http, int count)
     {
         var backend = new BackendLoad(options, http);
         var watch = Stopwatch.StartNew();
-        var identities = new LoadIdentity[options.Clients];
-        await ParallelAsync(options, options.Clients, async i =>
+        var identities = new LoadIdentity[count];
+        await ParallelAsync(options, count, async i =>
         {
             var session = await backend.LoginAsync(Guid.NewGuid().ToString());
             using var request = BackendLoad.Authorized(HttpMethod.Post, "v1/room-token", session);
@@ -44,23 +44,23 @@ public sealed class LoadSeats : IAsyncDisposable
             response.EnsureSuccessStatusCode();
             identities[i] = new LoadIdentity(session.AccountId, (await response.Content.ReadFromJsonAsync(Json.RoomTokenResponse))!.Token);
         });
-        Console.WriteLine($"{options.Clients} accounts and room tokens in {watch.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"{count} accounts and room tokens in {watch.Elapsed.TotalSeconds:0.0} s");
         return identities;
     }
 
-    /// <summary>Opens one room socket per identity, the room creators first, then the three joiners of each room.</summary>
-    public static async Task<LoadSeats> SeatAsync(LoadOptions options, LoadIdentity[] identities, Func<ClientWebSocket, Task> read)
+    /// <summary>Opens one room socket per identity, the room creators first, then the other players of each room.</summary>
+    public static async Task<LoadSeats> SeatAsync(LoadOptions options, LoadIdentity[] identities, int perRoom, Func<ClientWebSocket, Task> read)
     {
         var watch = Stopwatch.StartNew();
-        var rooms = identities.Length / 4;
+        var rooms = identities.Length / perRoom;
         var run = Guid.NewGuid().ToString("N")[..6];
         var names = Enumerable.Range(0, rooms).Select(room => $"{run}-{room}").ToArray();
         var sockets = new ClientWebSocket[identities.Length];
         var uri = WebSocketUri(options, "v1/rooms");
-        for (var seat = 0; seat < 4; seat++)
+        for (var seat = 0; seat < perRoom; seat++)
             await ParallelAsync(options, rooms, async room =>
             {
-                var i = room * 4 + seat;
+                var i = room * perRoom + seat;
                 sockets[i] = await OpenAsync(uri, identities[i], seat == 0
                     ? EnvelopeCodec.Encode(RoomMessageTypes.CreateRoom, 2, new CreateRoomRequest(names[room], 4, true, false, null, null), Json.CreateRoomRequest)
                     : EnvelopeCodec.Encode(RoomMessageTypes.JoinRoom, 2, new JoinRoomRequest(names[room]), Json.JoinRoomRequest));
@@ -101,6 +101,22 @@ public sealed class LoadSeats : IAsyncDisposable
                 throw new InvalidOperationException("The server refused: " + System.Text.Encoding.UTF8.GetString(envelope.Payload.Span));
             if (envelope.Id == id)
                 return;
+        }
+    }
+
+    /// <summary>Reads a room socket, which the server keeps alive with pings, until the run ends; what arrives is not needed.</summary>
+    public static async Task KeepReadingAsync(ClientWebSocket socket, CancellationToken stop)
+    {
+        var buffer = new byte[4096];
+        try
+        {
+            while (!stop.IsCancellationRequested && (await socket.ReceiveAsync(buffer, stop)).MessageType != WebSocketMessageType.Close)
+            {
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        {
+            // The run ended or the server closed.
         }
     }
 

@@ -28,9 +28,9 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
     {
         var frames = MediaFrames.Make();
         Console.WriteLine($"media frames: Opus {frames.AverageAudioBytes:0} bytes, JPEG {frames.AverageVideoBytes:0} bytes on average (the client's own)");
-        var identities = await LoadSeats.LogInAsync(options, http);
+        var identities = await LoadSeats.LogInAsync(options, http, options.Clients);
         using var stop = new CancellationTokenSource();
-        await using var seats = await LoadSeats.SeatAsync(options, identities, socket => DrainAsync(socket, stop.Token));
+        await using var seats = await LoadSeats.SeatAsync(options, identities, 4, socket => LoadSeats.KeepReadingAsync(socket, stop.Token));
 
         var watch = Stopwatch.StartNew();
         var members = new ClientWebSocket[identities.Length];
@@ -38,18 +38,19 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
         await LoadSeats.ParallelAsync(options, members.Length, async i => members[i] = await LoadSeats.OpenAsync(uri, identities[i],
             EnvelopeCodec.Encode(MediaMessageTypes.JoinChannel, 2, new JoinChannelRequest(seats.RoomNames[i / 4], null), Json.JoinChannelRequest)));
         Console.WriteLine($"{members.Length} members in {seats.RoomNames.Length} media channels in {watch.Elapsed.TotalSeconds:0.0} s");
-        var receivers = members.Select(m => ReceiveLoopAsync(m, stop.Token)).ToArray();
+        var receivedBy = new long[members.Length];
+        var receivers = members.Select((m, i) => ReceiveLoopAsync(m, i, receivedBy, stop.Token)).ToArray();
 
         var start = Stopwatch.GetTimestamp();
         Volatile.Write(ref _timedFrom, start + (long)(options.Warmup.TotalSeconds * Stopwatch.Frequency));
         var end = _timedFrom + (long)(options.Duration.TotalSeconds * Stopwatch.Frequency);
         var memory = SampleMemoryAsync(end);
-        var senders = members.Select((m, i) => SendLoopAsync(m, i, frames, start, end)).ToArray();
+        var senders = Task.Factory.StartNew(() => SendAll(members, frames, start, end), TaskCreationOptions.LongRunning);
         await Task.Delay(options.Warmup);
         var cpuBefore = ProcessCpu.Used(options.ServerProcessId);
         var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         watch.Restart();
-        await Task.WhenAll(senders);
+        await senders;
         var elapsed = watch.Elapsed;
         var cpu = ProcessCpu.Used(options.ServerProcessId) - cpuBefore;
         var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
@@ -63,6 +64,8 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
         Report("audio", _audioSent, _audioReceived, _audioDelay);
         Report("video", _videoSent, _videoReceived, _videoDelay);
         Report("all", _audioSent + _videoSent, _audioReceived + _videoReceived, _allDelay);
+        var byMember = receivedBy.Order().ToArray();
+        Console.WriteLine($"frames received per member: fewest {byMember[0]}, median {byMember[byMember.Length / 2]}, most {byMember[^1]}");
         var records = _audioReceived + _videoReceived;
         Console.WriteLine($"received in {_messagesReceived} messages ({(double)records / Math.Max(1, _messagesReceived):0.00} records each); "
             + $"{_rateLimited} rate-limit notices, {_dropped} members closed by the server, {_sendsBroken} sending and {_receivesBroken} receiving connections broken, {_errors} other errors");
@@ -81,49 +84,111 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
             + $"delay p50 {delay.Percentile(0.50).TotalMilliseconds:0.00} ms, p99 {delay.Percentile(0.99).TotalMilliseconds:0.00} ms, max {delay.Max.TotalMilliseconds:0.00} ms");
     }
 
-    /// <summary>Audio every 20 ms and video every 1/15 s, each from a random phase, until <paramref name="end"/>.</summary>
-    private async Task SendLoopAsync(ClientWebSocket socket, int index, MediaFrames frames, long start, long end)
+    /// <summary>
+    /// Sends for every member in turn, on a few threads of their own that look every millisecond which frames are
+    /// due: audio every 20 ms and video every 1/15 s, each member from random phases, until <paramref name="end"/>.
+    /// A frame due while the member's previous send has not finished waits for it; one more than a quarter of a
+    /// second late is skipped, as the client's capture loops skip it.
+    /// </summary>
+    private void SendAll(ClientWebSocket[] members, MediaFrames frames, long start, long end)
     {
         var audio = Templates(MediaKind.Audio, frames.Audio);
         var video = Templates(MediaKind.Video, frames.Video);
-        var audioPeriod = Stopwatch.Frequency / AudioFormat.FramesPerSecond;
-        var videoPeriod = Stopwatch.Frequency / VideoFormat.FramesPerSecond;
-        var nextAudio = start + Random.Shared.NextInt64(audioPeriod);
-        var nextVideo = start + Random.Shared.NextInt64(videoPeriod);
-        var buffer = new byte[MediaRecord.LengthBytes + MediaRecord.HeaderBytes + frames.LargestPayload];
-        var audioFrame = index * 7;
-        var videoFrame = index * 11;
+        var senders = members.Select((socket, i) => new Sender(socket, i, start, frames.LargestPayload)).ToArray();
+        var threads = Enumerable.Range(0, SenderThreads).Select(t => new Thread(() =>
+        {
+            var mine = senders.Where(s => s.Index % SenderThreads == t).ToArray();
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                foreach (var sender in mine)
+                    Send(sender, audio, video, end);
+                Thread.Sleep(1);
+            }
+        }) { IsBackground = true, Name = "Sender " + t }).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+    }
+
+    private const int SenderThreads = 4;
+    private static readonly long AudioPeriod = Stopwatch.Frequency / AudioFormat.FramesPerSecond;
+    private static readonly long VideoPeriod = Stopwatch.Frequency / VideoFormat.FramesPerSecond;
+
+    /// <summary>One member's sending state; touched only by its sender thread and the end of its own send.</summary>
+    private sealed class Sender(ClientWebSocket socket, int index, long start, int largestPayload)
+    {
+        public ClientWebSocket Socket { get; } = socket;
+        public int Index { get; } = index;
+        public long NextAudio = start + Random.Shared.NextInt64(AudioPeriod);
+        public long NextVideo = start + Random.Shared.NextInt64(VideoPeriod);
+        public int AudioFrame = index * 7;
+        public int VideoFrame = index * 11;
+        public readonly byte[] Buffer = new byte[MediaRecord.LengthBytes + MediaRecord.HeaderBytes + largestPayload];
+        public volatile bool Busy;
+        public volatile bool Broken;
+    }
+
+    private void Send(Sender sender, byte[][] audio, byte[][] video, long end)
+    {
+        if (sender.Busy || sender.Broken)
+            return;
+        var now = Stopwatch.GetTimestamp();
+        sender.NextAudio = SkipStale(sender.NextAudio, AudioPeriod, now);
+        sender.NextVideo = SkipStale(sender.NextVideo, VideoPeriod, now);
+        if (now >= sender.NextAudio && sender.NextAudio < end)
+        {
+            sender.NextAudio += AudioPeriod;
+            Interlocked.Increment(ref _audioSent);
+            if (!Started(sender, audio[sender.AudioFrame++ % audio.Length]))
+                return;
+        }
+        if (now >= sender.NextVideo && sender.NextVideo < end)
+        {
+            sender.NextVideo += VideoPeriod;
+            Interlocked.Increment(ref _videoSent);
+            Started(sender, video[sender.VideoFrame++ % video.Length]);
+        }
+    }
+
+    /// <summary>Starts the send; false when it did not finish at once (the member is busy until it does).</summary>
+    private bool Started(Sender sender, byte[] record)
+    {
+        ValueTask sending;
         try
         {
-            while (Math.Min(nextAudio, nextVideo) is var due && due < end)
-            {
-                var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
-                if (wait > TimeSpan.Zero)
-                    await Task.Delay(wait);
-                var now = Stopwatch.GetTimestamp();
-                // Like the client's capture loops, a sender that woke up far too late skips what is older than a
-                // quarter of a second rather than sending a burst the relay's rate limit would drop.
-                nextAudio = SkipStale(nextAudio, audioPeriod, now);
-                nextVideo = SkipStale(nextVideo, videoPeriod, now);
-                if (now >= nextAudio)
-                {
-                    await SendAsync(socket, buffer, audio[audioFrame++ % audio.Length]);
-                    Interlocked.Increment(ref _audioSent);
-                    nextAudio += audioPeriod;
-                }
-                if (now >= nextVideo)
-                {
-                    await SendAsync(socket, buffer, video[videoFrame++ % video.Length]);
-                    Interlocked.Increment(ref _videoSent);
-                    nextVideo += videoPeriod;
-                }
-            }
+            sending = SendAsync(sender.Socket, sender.Buffer, record);
         }
-        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException)
         {
-            // The server dropped this member (its receive side counts the close).
-            Interlocked.Increment(ref _sendsBroken);
+            Broke(sender);
+            return false;
         }
+        if (sending.IsCompletedSuccessfully)
+            return true;
+        sender.Busy = true;
+        _ = FinishAsync(sender, sending);
+        return false;
+    }
+
+    private async Task FinishAsync(Sender sender, ValueTask sending)
+    {
+        try
+        {
+            await sending;
+            sender.Busy = false;
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException)
+        {
+            Broke(sender);
+        }
+    }
+
+    // The server dropped this member (its receive side counts the close).
+    private void Broke(Sender sender)
+    {
+        if (sender.Broken)
+            return;
+        sender.Broken = true;
+        Interlocked.Increment(ref _sendsBroken);
     }
 
     private long SkipStale(long next, long period, long now)
@@ -146,7 +211,7 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
         return socket.SendAsync(buffer.AsMemory(0, record.Length), WebSocketMessageType.Binary, true, CancellationToken.None);
     }
 
-    private async Task ReceiveLoopAsync(ClientWebSocket socket, CancellationToken stop)
+    private async Task ReceiveLoopAsync(ClientWebSocket socket, int index, long[] receivedBy, CancellationToken stop)
     {
         var buffer = new byte[1 << 17];
         try
@@ -168,7 +233,7 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
                     return;
                 }
                 if (result.MessageType == WebSocketMessageType.Binary)
-                    CountRecords(buffer.AsSpan(0, length));
+                    receivedBy[index] += CountRecords(buffer.AsSpan(0, length));
                 else if (EnvelopeCodec.Decode(buffer.AsSpan(0, length)) is { Type: MediaMessageTypes.Error } error)
                 {
                     var code = EnvelopeCodec.ReadPayload(error, Json.ErrorPayload).Code;
@@ -186,14 +251,16 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
         }
     }
 
-    private void CountRecords(ReadOnlySpan<byte> message)
+    private int CountRecords(ReadOnlySpan<byte> message)
     {
         var now = Stopwatch.GetTimestamp();
         var timedFrom = Volatile.Read(ref _timedFrom);
         Interlocked.Increment(ref _messagesReceived);
         var offset = 0;
+        var records = 0;
         while (MediaRecord.TryNext(message, ref offset, out var record, out _))
         {
+            records++;
             var audio = MediaRecord.KindOf(record) == MediaKind.Audio;
             Interlocked.Increment(ref audio ? ref _audioReceived : ref _videoReceived);
             var sentAt = BinaryPrimitives.ReadInt64LittleEndian(MediaRecord.PayloadOf(record));
@@ -203,22 +270,7 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
             (audio ? _audioDelay : _videoDelay).Record(delay);
             _allDelay.Record(delay);
         }
-    }
-
-    /// <summary>Reads the room sockets, which the server keeps alive with pings, until the run ends.</summary>
-    private static async Task DrainAsync(ClientWebSocket socket, CancellationToken stop)
-    {
-        var buffer = new byte[4096];
-        try
-        {
-            while (!stop.IsCancellationRequested && (await socket.ReceiveAsync(buffer, stop)).MessageType != WebSocketMessageType.Close)
-            {
-            }
-        }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
-        {
-            // The run ended or the server closed.
-        }
+        return records;
     }
 
     private async Task<(long Start, long Peak)> SampleMemoryAsync(long end)

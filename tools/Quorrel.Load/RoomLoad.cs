@@ -21,10 +21,10 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
 
     public async Task RunAsync()
     {
-        var identities = await LoadSeats.LogInAsync(options, http);
+        var identities = await LoadSeats.LogInAsync(options, http, options.Clients);
         using var stop = new CancellationTokenSource();
         var receivers = new List<Task>();
-        await using var seats = await LoadSeats.SeatAsync(options, identities, socket =>
+        await using var seats = await LoadSeats.SeatAsync(options, identities, 4, socket =>
         {
             var receiving = ReceiveLoopAsync(socket, stop.Token);
             lock (receivers) receivers.Add(receiving);

@@ -246,7 +246,9 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
                 break;
             case MediaKind.Video when videoEnabled:
                 Statistics.CountVideoReceived();
-                if (VideoCodec.Decode(MediaRecord.PayloadOf(record)) is { } picture) remote.OfferPicture(picture);
+                if (VideoCodec.Decode(MediaRecord.PayloadOf(record)) is not { } picture) break;
+                Statistics.CountVideoDecoded(MediaClock.Since(MediaRecord.CaptureTimeOf(record)));
+                remote.OfferPicture(picture);
                 break;
         }
     }
