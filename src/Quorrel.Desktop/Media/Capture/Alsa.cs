@@ -40,6 +40,32 @@ internal static partial class Alsa
     [LibraryImport(Library, EntryPoint = "snd_pcm_close")]
     public static partial int Close(nint pcm);
 
+    [LibraryImport(Library, EntryPoint = "snd_lib_error_set_handler")]
+    private static unsafe partial int SetErrorHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    /// <summary>
+    /// Runs <paramref name="open"/> with the library's own error printing off: it would write several lines to the
+    /// error stream for a machine without a sound card, where the caller logs one line with the reason.
+    /// </summary>
+    public static unsafe T Quietly<T>(Func<T> open)
+    {
+        SetErrorHandler(&IgnoreError);
+        try
+        {
+            return open();
+        }
+        finally
+        {
+            SetErrorHandler(null);
+        }
+    }
+
+    // The library's handler type takes a format and its arguments; they are not read here.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void IgnoreError(nint file, int line, nint function, int error, nint format)
+    {
+    }
+
     [LibraryImport(Library, EntryPoint = "snd_strerror")]
     private static partial nint ErrorText(int error);
 

@@ -27,7 +27,9 @@ internal sealed unsafe class AlsaMicrophone : IMicrophone
     }
 
     /// <summary>Opens the capture device; throws <see cref="CaptureUnavailableException"/> saying why it cannot.</summary>
-    public static AlsaMicrophone Open(string device = DefaultDevice)
+    public static AlsaMicrophone Open(string device = DefaultDevice) => Alsa.Quietly(() => OpenDevice(device));
+
+    private static AlsaMicrophone OpenDevice(string device)
     {
         var error = Alsa.Open(out var pcm, device, Alsa.StreamCapture, Alsa.ModeNonBlocking);
         if (error < 0)
