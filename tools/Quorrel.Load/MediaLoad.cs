@@ -21,7 +21,7 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
     private readonly LatencyHistogram _videoDelay = new();
     private readonly LatencyHistogram _allDelay = new();
     private long _audioSent, _videoSent, _audioReceived, _videoReceived, _messagesReceived;
-    private long _rateLimited, _errors, _dropped, _sendsBroken, _receivesBroken, _skipped;
+    private long _rateLimited, _errors, _dropped, _sendsBroken, _receivesBroken, _skipped, _channelsLost;
     private long _timedFrom;
 
     public async Task RunAsync()
@@ -68,7 +68,7 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
         Console.WriteLine($"frames received per member: fewest {byMember[0]}, median {byMember[byMember.Length / 2]}, most {byMember[^1]}");
         var records = _audioReceived + _videoReceived;
         Console.WriteLine($"received in {_messagesReceived} messages ({(double)records / Math.Max(1, _messagesReceived):0.00} records each); "
-            + $"{_rateLimited} rate-limit notices, {_dropped} members closed by the server, {_sendsBroken} sending and {_receivesBroken} receiving connections broken, {_errors} other errors");
+            + $"{_rateLimited} rate-limit notices, {_channelsLost} members taken out of their channel, {_dropped} members closed by the server, {_sendsBroken} sending and {_receivesBroken} receiving connections broken, {_errors} other errors");
         if (cpu is { } used)
             Console.WriteLine($"server CPU: {used / elapsed:0.00} cores on average");
         if (peakMemory > 0)
@@ -234,11 +234,8 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
                 }
                 if (result.MessageType == WebSocketMessageType.Binary)
                     receivedBy[index] += CountRecords(buffer.AsSpan(0, length));
-                else if (EnvelopeCodec.Decode(buffer.AsSpan(0, length)) is { Type: MediaMessageTypes.Error } error)
-                {
-                    var code = EnvelopeCodec.ReadPayload(error, Json.ErrorPayload).Code;
-                    Interlocked.Increment(ref code == ErrorCodes.RateLimited ? ref _rateLimited : ref _errors);
-                }
+                else
+                    CountNotice(EnvelopeCodec.Decode(buffer.AsSpan(0, length)));
             }
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
@@ -248,6 +245,20 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
         catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
         {
             Interlocked.Increment(ref _receivesBroken);
+        }
+    }
+
+    private void CountNotice(RealtimeEnvelope notice)
+    {
+        switch (notice.Type)
+        {
+            case MediaMessageTypes.Error:
+                var code = EnvelopeCodec.ReadPayload(notice, Json.ErrorPayload).Code;
+                Interlocked.Increment(ref code == ErrorCodes.RateLimited ? ref _rateLimited : ref _errors);
+                break;
+            case MediaMessageTypes.ChannelLeft:
+                Interlocked.Increment(ref _channelsLost);
+                break;
         }
     }
 

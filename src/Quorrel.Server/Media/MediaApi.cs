@@ -12,13 +12,12 @@ public static class MediaApi
     {
         services.AddSingleton(sp => sp.GetRequiredService<IConfiguration>().GetSection(MediaSettings.Section).Get<MediaSettings>() ?? new MediaSettings());
         services.AddSingleton<MediaChannels>();
-        services.AddSingleton<MediaFlushClock>();
         services.AddHostedService<MediaSeatCheck>();
         return services;
     }
 
     public static IEndpointConventionBuilder MapMediaApi(this IEndpointRouteBuilder routes) =>
-        routes.Map(Path, async (HttpContext context, ServerSettings server, MediaSettings media, MediaChannels channels, MediaFlushClock flushClock,
+        routes.Map(Path, async (HttpContext context, ServerSettings server, MediaSettings media, MediaChannels channels,
             RealtimeAuthenticator authenticator, TimeProvider clock, ILogger<MediaMember> logger, IHostApplicationLifetime lifetime) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
@@ -28,7 +27,7 @@ public static class MediaApi
                 KeepAliveInterval = server.KeepAliveInterval,
                 KeepAliveTimeout = server.KeepAliveTimeout,
             });
-            using var connection = new MediaConnection(socket, media, flushClock, clock, logger);
+            using var connection = new MediaConnection(socket, media, clock, logger);
             var member = new MediaMember(connection, channels, authenticator, server, media, clock);
             using var authenticateDeadline = clock.CreateTimer(_ =>
             {

@@ -23,11 +23,8 @@ public sealed class MediaConnection : IDisposable
     private string _closeReason = "";
     private int _closing;
 
-    private readonly MediaFlushClock _clock;
-
-    public MediaConnection(WebSocket socket, MediaSettings media, MediaFlushClock clock, TimeProvider time, ILogger logger)
+    public MediaConnection(WebSocket socket, MediaSettings media, TimeProvider time, ILogger logger)
     {
-        _clock = clock;
         _socket = socket;
         _media = media;
         _logger = logger;
@@ -154,13 +151,8 @@ public sealed class MediaConnection : IDisposable
                 MediaOutbox.Outgoing message;
                 if (carried is { } held)
                     message = held;
-                else
-                {
-                    // What reaches this member until the next beat goes out with it.
-                    await _clock.NextBeat;
-                    if (!_outgoing.TryTake(out message))
-                        continue;
-                }
+                else if (!_outgoing.TryTake(out message))
+                    continue;
                 carried = null;
                 if (message.IsText || message.Bytes.Length > bundle.Length)
                 {

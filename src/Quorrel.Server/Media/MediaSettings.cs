@@ -21,11 +21,6 @@ public sealed class MediaSettings
     public int OutgoingQueueLength { get; set; } = 256;
     /// <summary>A record that waited this long for its member is dropped: it would come too late to be played.</summary>
     public TimeSpan MaxRecordDelay { get; set; } = TimeSpan.FromMilliseconds(500);
-    /// <summary>
-    /// Records that reach a member within this interval leave in one message (see <see cref="MediaFlushClock"/>);
-    /// zero sends each as soon as it can.
-    /// </summary>
-    public TimeSpan FlushInterval { get; set; } = TimeSpan.FromMilliseconds(10);
     /// <summary>How often every member's seat in its room is checked again.</summary>
     public TimeSpan SeatCheckInterval { get; set; } = TimeSpan.FromSeconds(1);
 }
