@@ -37,9 +37,6 @@ public sealed class MediaConnection : IDisposable
     /// <summary>True once the connection is closing; nothing more is delivered to it.</summary>
     public bool IsClosing => Volatile.Read(ref _closing) == 1;
 
-    /// <summary>Records this member lost because it was behind.</summary>
-    public long DroppedRecords => _outgoing.DroppedRecords;
-
     /// <summary>Queues a whole media record (length prefix included); dropped when the member is far behind.</summary>
     public void SendRecord(byte[] record)
     {
@@ -85,6 +82,8 @@ public sealed class MediaConnection : IDisposable
         {
             _outgoing.Complete();
             await writer;
+            if (_outgoing.DroppedRecords > 0)
+                _logger.LogInformation("{UserId} lost {Count} media records on this connection because it was behind", UserId, _outgoing.DroppedRecords);
         }
     }
 
