@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quorrel.Protocol.Ads;
 using Quorrel.Protocol.Backend;
 using Quorrel.Protocol.Chat;
 using Quorrel.Protocol.Media;
@@ -64,6 +65,7 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(SocialProfile))]
 [JsonSerializable(typeof(SocialProfileList))]
 [JsonSerializable(typeof(SocialFriendResponse))]
+[JsonSerializable(typeof(AdCreativeResponse))]
 [JsonSerializable(typeof(JoinChannelRequest))]
 [JsonSerializable(typeof(JoinChannelReply))]
 [JsonSerializable(typeof(MemberJoinedMessage))]

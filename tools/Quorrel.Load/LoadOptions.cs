@@ -17,8 +17,11 @@ public sealed record LoadOptions(
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call]\n" +
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call] [--database-pid PID]\n" +
         "                    [--warmup 2]  (media, call: seconds before the timed part)";
+
+    /// <summary>The PostgreSQL server process (postmaster), whose cores the backend phases report with the server's.</summary>
+    public int? DatabaseProcessId { get; init; }
 
     public static LoadOptions Parse(string[] args)
     {
@@ -41,6 +44,6 @@ public sealed record LoadOptions(
             Math.Clamp(Int("concurrency", 64), 1, 1024),
             values.GetValueOrDefault("phases", "backend,rooms"),
             TimeSpan.FromSeconds(Math.Clamp(Int("warmup", 2), 0, 60)));
-        return options;
+        return options with { DatabaseProcessId = values.TryGetValue("database-pid", out var database) ? int.Parse(database, CultureInfo.InvariantCulture) : null };
     }
 }

@@ -9,6 +9,10 @@ namespace Quorrel.Desktop.Automation;
 /// type PATH TEXT        focus the text field at PATH and type the rest of the line
 /// key NAME              Escape, Enter, Backspace or Tab
 /// wait PATH [SECONDS]   until the object exists and is active (default 10 s)
+/// play PATH [SECONDS]   take the local player's turns at the table until PATH shows (default 600 s)
+/// signal FILE           create FILE, for a script in another window
+/// await FILE [SECONDS]  wait until FILE exists (default 120 s)
+/// mark NAME             print the time since the launch and the longest frame since the last mark
 /// sleep SECONDS
 /// screenshot FILE       save the next frame as a PNG
 /// quit
@@ -17,6 +21,8 @@ namespace Quorrel.Desktop.Automation;
 public static class AutomationScript
 {
     public const float DefaultWaitSeconds = 10f;
+    public const float DefaultPlaySeconds = 600f;
+    public const float DefaultAwaitSeconds = 120f;
 
     /// <summary>The steps of a script, or the first problem found ("line N: ...").</summary>
     public static bool TryParse(string text, out List<AutomationStep> steps, out string error)
@@ -55,13 +61,22 @@ public static class AutomationScript
                 if (Enum.TryParse<ScriptKey>(args[0], ignoreCase: true, out var key) && Enum.IsDefined(key)) return new KeyStep(line, source, key);
                 problem = $"unknown key '{args[0]}' (Escape, Enter, Backspace or Tab)";
                 return null;
-            case "wait" when args.Length is 1 or 2:
+            case "wait" or "play" when args.Length is 1 or 2:
                 var path = args[0];
                 var rest = args.Length == 2 ? args[1] : null;
-                if (rest is null) return new WaitStep(line, source, path, DefaultWaitSeconds);
-                if (Seconds(rest) is { } timeout) return new WaitStep(line, source, path, timeout);
+                var limit = rest is null ? (command == "wait" ? DefaultWaitSeconds : DefaultPlaySeconds) : Seconds(rest);
+                if (limit is { } timeout)
+                    return command == "wait" ? new WaitStep(line, source, path, timeout) : new PlayStep(line, source, path, timeout);
                 problem = $"'{rest}' is not a number of seconds";
                 return null;
+            case "signal" when args.Length == 1:
+                return new SignalStep(line, source, args[0]);
+            case "await" when args.Length is 1 or 2:
+                if ((args.Length == 1 ? DefaultAwaitSeconds : Seconds(args[1])) is { } patience) return new AwaitFileStep(line, source, args[0], patience);
+                problem = $"'{args[1]}' is not a number of seconds";
+                return null;
+            case "mark" when args.Length >= 1:
+                return new MarkStep(line, source, string.Join(' ', args));
             case "sleep" when args.Length == 1:
                 if (Seconds(args[0]) is { } seconds) return new SleepStep(line, source, seconds);
                 problem = $"'{args[0]}' is not a number of seconds";
@@ -70,7 +85,7 @@ public static class AutomationScript
                 return new ScreenshotStep(line, source, string.Join(' ', args));
             case "quit" when args.Length == 0:
                 return new QuitStep(line, source);
-            case "click" or "type" or "key" or "wait" or "sleep" or "screenshot" or "quit":
+            case "click" or "type" or "key" or "wait" or "play" or "signal" or "await" or "mark" or "sleep" or "screenshot" or "quit":
                 problem = $"wrong arguments for {command}";
                 return null;
             default:

@@ -21,6 +21,7 @@ public sealed class OnlineServices : IAsyncDisposable
     private readonly RoomServiceClient rooms;
     private readonly ChatServiceClient chat;
     private readonly SocialNetworkClient social;
+    private AdServices? ads;
     private readonly VoiceVideoSdk voice;
     private readonly RaylibVoiceOutput? voiceOutput;
 
@@ -48,6 +49,7 @@ public sealed class OnlineServices : IAsyncDisposable
         device.Services.Set<IRoomService>(services.rooms);
         device.Services.Set<IChatService>(services.chat);
         device.Services.Set<ISocialNetwork>(services.social);
+        services.ads = AdServices.Register(device, server);
         device.Services.Set<IVoiceVideoSdk>(services.voice);
         return services;
     }
@@ -59,6 +61,7 @@ public sealed class OnlineServices : IAsyncDisposable
         if (ReferenceEquals(device.Services.TryGet<IRoomService>(), rooms)) device.Services.Remove<IRoomService>();
         if (ReferenceEquals(device.Services.TryGet<IChatService>(), chat)) device.Services.Remove<IChatService>();
         if (ReferenceEquals(device.Services.TryGet<ISocialNetwork>(), social)) device.Services.Remove<ISocialNetwork>();
+        ads?.Unregister(device);
         if (ReferenceEquals(device.Services.TryGet<IVoiceVideoSdk>(), voice)) device.Services.Remove<IVoiceVideoSdk>();
     }
 
@@ -69,6 +72,7 @@ public sealed class OnlineServices : IAsyncDisposable
         await chat.DisposeAsync();
         await rooms.DisposeAsync();
         social.Dispose();
+        ads?.Dispose();
         backend.Dispose();
     }
 }

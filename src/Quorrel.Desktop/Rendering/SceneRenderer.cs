@@ -56,11 +56,24 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.PopMatrix();
         }
 
-        var clips = node.GetComponent<ScrollList>() is not null;
-        if (clips) scissors.Push(WorldBounds(node, matrix));
+        var list = node.GetComponent<ScrollList>();
+        if (list is not null) scissors.Push(WorldBounds(node, matrix));
         // Drawing changes nothing in the tree, so the children can be walked in place.
-        for (var i = 0; i < node.Children.Count; i++) DrawNode(node.Children[i], stateTint);
-        if (clips) scissors.Pop();
+        for (var i = 0; i < node.Children.Count; i++)
+        {
+            var child = node.Children[i];
+            if (list is not null && ReferenceEquals(child, list.Content)) DrawRows(child, list, stateTint);
+            else DrawNode(child, stateTint);
+        }
+        if (list is not null) scissors.Pop();
+    }
+
+    /// <summary>A scroll list's rows: only those in view are drawn; the clip hides the rest anyway.</summary>
+    private void DrawRows(ScreenObject content, ScrollList list, Color32 stateTint)
+    {
+        if (!content.ActiveSelf || content.IsDestroyed) return;
+        for (var i = 0; i < content.Children.Count; i++)
+            if (list.IsInView(content.Children[i])) DrawNode(content.Children[i], stateTint);
     }
 
     private void DrawComponents(ScreenObject node, Color32 tint, float worldScale)

@@ -107,7 +107,13 @@ public sealed class GameDiceController : Component
         arrowObject?.SetActive(true);
     }
 
-    public void DisableShot() => notInteractable?.SetActive(true);
+    /// <summary>The dice may not be rolled: greyed, and a tap on it does nothing.</summary>
+    public void DisableShot()
+    {
+        notInteractable?.SetActive(true);
+        if (button != null) button.Interactable = false;
+        arrowObject?.SetActive(false);
+    }
 
     public void EnableDiceShadow() => notInteractable?.SetActive(true);
 

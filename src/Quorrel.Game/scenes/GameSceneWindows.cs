@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Game.Art.Style;
 using Quorrel.Game.Platform;
+using Quorrel.Game.State;
 using Quorrel.Game.Table;
 using static Quorrel.Game.Scenes.GameSceneWidgets;
 
@@ -42,8 +43,11 @@ internal static class GameSceneWindows
         }
         card.addFriendButton = TextButton(body, "AddFriendButton", "Add friend", 450, 920, 420, 100, ArtPalette.Green,
             table.AddFriendButtonClick).Owner;
-        card.editProfileButton = TextButton(body, "EditProfileButton", "Edit profile", 450, 920, 420, 100, Accent,
-            () => shade.SetActive(false)).Owner;
+        card.editProfileButton = TextButton(body, "EditProfileButton", "Edit profile", 450, 920, 420, 100, Accent, () =>
+        {
+            shade.SetActive(false);
+            EditProfileView.Open(stage.Device);
+        }).Owner;
         CloseButton(body, shade);
         return shade;
     }
@@ -99,6 +103,10 @@ internal static class GameSceneWindows
         finish.placeIndicators = [.. places];
         TextButton(body, "ShareButton", "Share", 250, 1120, 360, 110, ArtPalette.Teal, share);
         TextButton(body, "LeaveButton", "Leave", 690, 1120, 360, 110, ArtPalette.Red, () => table.LeaveGame(finishWindow: true));
+        // Shown only to players logged in with the social network, over the row of places' bottom edge.
+        var social = TextButton(body, "SocialShareButton", "Share on Corvane  +" + StaticStrings.rewardCoinsForShareViaSocial,
+            470, 1000, 560, 96, ArtPalette.Blue, table.SocialShare, 38);
+        social.Owner.SetActive(table.CanShareOnSocialNetwork);
         return shade;
     }
 
@@ -124,17 +132,6 @@ internal static class GameSceneWindows
         var text = Label(body, "Text", message, 400, 150, 700, 180, 44, Ink, bold: true);
         text.Wrap = true;
         TextButton(body, "OkButton", "OK", 400, 330, 300, 100, Accent, () => shade.SetActive(false));
-        return shade;
-    }
-
-    public static ScreenObject FriendRequest(ScreenObject stage)
-    {
-        var shade = Window(stage, "FriendRequestDialog", 840, 480, out var body);
-        var dialog = shade.AddComponent<FriendRequestDialog>();
-        dialog.message = Label(body, "Text", "", 420, 170, 740, 200, 44, Ink, bold: true);
-        dialog.message.Wrap = true;
-        TextButton(body, "AcceptButton", "Add friend", 230, 390, 340, 100, ArtPalette.Green, dialog.Accept);
-        TextButton(body, "DeclineButton", "Not now", 610, 390, 340, 100, ArtPalette.Red, dialog.Decline);
         return shade;
     }
 

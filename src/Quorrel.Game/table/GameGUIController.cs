@@ -134,7 +134,7 @@ public sealed partial class GameGUIController : Component, IBoardTable
                     break;
                 }
                 if (!TableEventContent.TryReadTurnEnd(content.Integer, senderIndex, out error)) break;
-                ReceiveNextPlayerTurn(senderIndex);
+                AfterEarlierMoves(() => ReceiveNextPlayerTurn(senderIndex));
                 return;
             case RoomEventCode.SendChatMessage:
                 if (!TableEventContent.TryReadChat(content.Text, sender.NickName, ChatPhrases.All, out var phrase, out error)) break;
@@ -155,12 +155,20 @@ public sealed partial class GameGUIController : Component, IBoardTable
                     error = $"{sender.NickName} is not seated at this table";
                     break;
                 }
-                ReceiveFinishReport(sender.NickName);
+                var finisher = sender.NickName;
+                AfterEarlierMoves(() => ReceiveFinishReport(finisher));
                 return;
             default:
                 return;
         }
         Ignore(code, error);
+    }
+
+    /// <summary>Turn ends and finishes wait for the sender's earlier moves to land on this board.</summary>
+    private static void AfterEarlierMoves(Action tableEvent)
+    {
+        if (State.miniGame is LudoGameController board) board.AfterEarlierMoves(tableEvent);
+        else tableEvent();
     }
 
     private void Ignore(byte code, string reason) =>

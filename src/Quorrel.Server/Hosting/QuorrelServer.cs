@@ -14,7 +14,6 @@ using Quorrel.Server.Rooms;
 using Quorrel.Server.Security;
 using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
-using Quorrel.Server.Storage.Sqlite;
 
 namespace Quorrel.Server.Hosting;
 
@@ -34,22 +33,27 @@ public static class QuorrelServer
             [$"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}"] = options.DataDirectory,
             ["urls"] = options.Urls,
         };
-        var app = Build([], settings);
+        var app = Build([], settings, options.ConfigureLogging);
         await app.StartAsync(cancel);
         return new RunningServer(app);
     }
 
-    /// <summary>Runs the server as its own program: --urls URL --data DIR, plus any usual ASP.NET Core configuration.</summary>
+    /// <summary>Runs the server as its own program: --urls URL --data DIR --database SETTING, plus any usual ASP.NET Core configuration.</summary>
     public static Task RunAsync(string[] args) => Build(args, new Dictionary<string, string?>()).RunAsync();
 
-    private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides)
+    private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides, Action<ILoggingBuilder>? configureLogging = null)
     {
         var builder = WebApplication.CreateBuilder(args);
-        builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--data"] = $"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}" });
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
+        {
+            ["--data"] = $"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}",
+            ["--database"] = $"{ServerSettings.Section}:{nameof(ServerSettings.Database)}",
+        });
         builder.Configuration.AddInMemoryCollection(overrides);
 
         // Request-by-request framework logs are noise at this volume; our own code logs what matters.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        configureLogging?.Invoke(builder.Logging);
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.DataDirectory))
             settings.DataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quorrel", "server");
@@ -84,6 +88,7 @@ public static class QuorrelServer
         app.MapRoomsApi();
         app.MapChatApi();
         app.MapMediaApi();
+        Ads.AdsApi.MapAdsApi(app);
         return app;
     }
 
@@ -102,7 +107,7 @@ public static class QuorrelServer
         var clock = TimeProvider.System;
         services.AddSingleton(settings);
         services.AddSingleton(clock);
-        services.AddSingleton<IStore>(_ => new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName), clock));
+        services.AddSingleton(sp => StoreFactory.Create(settings.Database, Path.Combine(settings.DataDirectory, DatabaseFileName), clock, sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton(sp => new TokenSigner(
             ServerSecret.Load(settings.SigningKey, settings.DataDirectory), clock));
         services.AddSingleton(new PasswordHasher(settings.PasswordIterations));
@@ -116,6 +121,7 @@ public static class QuorrelServer
         services.AddHostedService<LobbyListPublisher>();
         services.AddMediaChannels();
 
+        services.AddExceptionHandler<StoreErrorHandler>();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJsonContext.Default));
         services.AddProblemDetails(o => o.CustomizeProblemDetails = context =>
             context.ProblemDetails.Extensions.TryAdd("code", ErrorCodeOf(context.ProblemDetails.Status)));
