@@ -31,7 +31,13 @@ internal static class PrivateTableView
         try
         {
             BackendManager manager;
-            using (device.Enter()) manager = BackendManager.Create(device);
+            using (device.Enter())
+            {
+                // The views before this one leave their login components behind; this table has a login of its own.
+                (GameManager.Instance.backendManager as BackendManager)?.destroy();
+                (GameManager.Instance.socialManager as Quorrel.Game.Social.SocialManager)?.destroy();
+                manager = BackendManager.Create(device);
+            }
             var loaded = false;
             manager.PlayerDataLoaded += () => loaded = true;
             manager.LoginFailed += reason => throw new InvalidOperationException(reason);
