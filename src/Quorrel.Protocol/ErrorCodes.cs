@@ -19,6 +19,7 @@ public static class ErrorCodes
     public const string NotFound = "not_found";
     public const string NameInUse = "name_in_use";
     public const string InternalError = "internal_error";
+    public const string InvalidName = "invalid_name";
 
     public const string NotAuthenticated = "not_authenticated";
     public const string InvalidToken = "invalid_token";
@@ -30,4 +31,7 @@ public static class ErrorCodes
     public const string RoomNotFound = "room_not_found";
     public const string RoomFull = "room_full";
     public const string RoomClosed = "room_closed";
+    public const string TooManyConnections = "too_many_connections";
+    public const string SessionRevoked = "session_revoked";
+    public const string TooManyRooms = "too_many_rooms";
 }

@@ -1,1 +1,1 @@
-await Quorrel.Server.Hosting.QuorrelServer.RunAsync(args);
+return await Quorrel.Server.Hosting.QuorrelServer.RunAsync(args);

@@ -53,6 +53,8 @@ public class GuestLoginTests
         var statuses = new List<(string User, int Status)>();
         friend.Chat.StatusUpdated += (user, status) => statuses.Add((user, status));
         var id = player.Manager.BackendId!;
+        // Presence is shown only to those the player counts as friends.
+        player.AddFriend(host, friend.Manager.BackendId!);
 
         friend.Within(() => friend.Chat.AddFriends([id]));
         host.RunUntilWithin(() => statuses.Contains((id, 2)), "the player online");

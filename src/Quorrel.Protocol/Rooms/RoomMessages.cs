@@ -6,14 +6,14 @@ namespace Quorrel.Protocol.Rooms;
 public sealed record RoomPlayerMessage(int ActorNumber, string NickName, string UserId);
 
 /// <summary>
-/// "createRoom": a null name lets the service assign one. Property values are JSON strings or 32-bit integers;
-/// lobbyKeys name the properties the lobby lists and random joins filter on.
+/// "createRoom": a null name lets the service assign one; left-out flags make an open, visible room. Property
+/// values are JSON strings or 32-bit integers; lobbyKeys name the properties the lobby lists and random joins filter on.
 /// </summary>
 public sealed record CreateRoomRequest(
     string? Name,
     int MaxPlayers,
-    bool IsOpen,
-    bool IsVisible,
+    bool? IsOpen,
+    bool? IsVisible,
     Dictionary<string, JsonElement>? CustomProperties,
     List<string>? LobbyKeys);
 

@@ -9,4 +9,6 @@ public sealed class ServerOptions
     public string Urls { get; init; } = "http://127.0.0.1:0";
     /// <summary>Further configuration (keys like "Quorrel:KeepAliveInterval"), applied over the defaults.</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+    /// <summary>Every time the services read or wait on; tests pass a clock they move by hand.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

@@ -11,8 +11,10 @@ namespace Quorrel.Server.Rooms;
 /// The rooms and the default lobby of one application id and game version; clients of another pair live in
 /// another instance and never see these rooms.
 /// </summary>
-public sealed class AppRooms(ServerSettings settings)
+public sealed class AppRooms(RoomService service, ServerSettings settings)
 {
+    // {"type":"roomList","payload":{"rooms":[ and ]}}, with room to spare.
+    private const int ListEnvelopeBytes = 64;
     private readonly object _gate = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly HashSet<RoomClient> _lobby = [];
@@ -22,6 +24,7 @@ public sealed class AppRooms(ServerSettings settings)
     {
         var properties = RoomProperties.Validate(request.CustomProperties, settings);
         var lobbyKeys = RoomProperties.ValidateKeys(request.LobbyKeys, settings);
+        RoomProperties.ValidateLobbyListed(properties, lobbyKeys, settings);
         if (request.MaxPlayers < 1 || request.MaxPlayers > settings.MaxRoomPlayers)
             throw new ProtocolException(ErrorCodes.InvalidMessage, $"maxPlayers is from 1 to {settings.MaxRoomPlayers}.");
         if (request.Name is { } given && (given.Length is 0 || given.Length > settings.MaxNameLength || given.Any(char.IsControl)))
@@ -31,9 +34,12 @@ public sealed class AppRooms(ServerSettings settings)
             var name = request.Name ?? NewRoomName();
             if (_rooms.ContainsKey(name))
                 throw new ProtocolException(ErrorCodes.NameInUse, $"A room named \"{name}\" exists already.");
-            var room = new Room(name, request.MaxPlayers, request.IsOpen, request.IsVisible, properties, lobbyKeys, settings.RoomEventLogLength);
+            // Left out, the flags make a room others can find and join: an omitted member changes nothing.
+            var room = new Room(name, request.MaxPlayers, request.IsOpen ?? true, request.IsVisible ?? true, properties, lobbyKeys,
+                new RoomEventLog(settings.RoomEventLogLength, settings.MaxRoomEventLogBytes, service.EventLogBudget));
+            var joined = Enter(client, room);
             _rooms.Add(name, room);
-            return Enter(client, room);
+            return joined;
         }
     }
 
@@ -79,6 +85,7 @@ public sealed class AppRooms(ServerSettings settings)
             if (room.Remove(client))
                 _rooms.Remove(room.Name);
             client.Unseat();
+            service.FreeSeat(client.UserId);
             _listChanged = true;
         }
     }
@@ -128,16 +135,28 @@ public sealed class AppRooms(ServerSettings settings)
     {
         if (room.Seats(client.UserId))
             throw new ProtocolException(ErrorCodes.AlreadyInRoom, "This account already has a seat in the room.");
+        service.TakeSeat(client.UserId);
         _lobby.Remove(client);
         _listChanged = true;
         return room.Admit(client);
     }
 
-    // A room the lobby cannot join (hidden, closed or full) is left out, so a typed code of a started table is not found.
+    // A room the lobby cannot join (hidden, closed or full) is left out, so a typed code of a started table is not
+    // found. The list stops at its byte limit, so it always fits in what a client reads.
     private byte[] EncodeList()
     {
-        var rooms = _rooms.Values.Where(r => r.IsVisible && r.IsOpen && !r.IsFull)
-            .Take(settings.MaxLobbyListedRooms).Select(r => r.Listing()).ToList();
+        var rooms = new List<RoomListingMessage>();
+        var bytes = ListEnvelopeBytes;
+        foreach (var room in _rooms.Values)
+        {
+            if (!room.IsVisible || !room.IsOpen || room.IsFull)
+                continue;
+            var listing = room.Listing();
+            bytes += JsonSerializer.SerializeToUtf8Bytes(listing, ProtocolJsonContext.Default.RoomListingMessage).Length + 1;
+            if (rooms.Count == settings.MaxLobbyListedRooms || bytes > settings.MaxLobbyListBytes)
+                break;
+            rooms.Add(listing);
+        }
         return EnvelopeCodec.Encode(RoomMessageTypes.RoomList, null, new RoomListMessage(rooms), ProtocolJsonContext.Default.RoomListMessage);
     }
 

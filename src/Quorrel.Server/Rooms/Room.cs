@@ -11,11 +11,11 @@ namespace Quorrel.Server.Rooms;
 /// take only this room's lock, which is what keeps one sender's events in order for every receiver.
 /// </summary>
 public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisible,
-    Dictionary<string, JsonElement> properties, List<string> lobbyKeys, int eventLogLength)
+    Dictionary<string, JsonElement> properties, List<string> lobbyKeys, RoomEventLog log)
 {
     private readonly object _gate = new();
     private readonly List<RoomClient> _members = [];
-    private readonly RoomEventLog _log = new(eventLogLength);
+    private readonly RoomEventLog _log = log;
     private int _nextActorNumber = 1;
     private long _eventNumber;
 
@@ -69,6 +69,8 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
                 foreach (var member in _members)
                     member.Connection.Send(switched);
             }
+            if (_members.Count == 0)
+                _log.Clear();
             return _members.Count == 0;
         }
     }
@@ -82,7 +84,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
                 return;
             var stamped = roomEvent with { Sender = sender.ActorNumber, Number = ++_eventNumber };
             var message = EnvelopeCodec.Encode(RoomMessageTypes.Event, null, stamped, ProtocolJsonContext.Default.RoomEvent);
-            _log.Add(stamped.Number, message);
+            _log.Add(stamped);
             foreach (var member in _members)
             {
                 if (member != sender)

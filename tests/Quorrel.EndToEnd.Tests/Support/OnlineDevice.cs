@@ -81,6 +81,15 @@ public sealed class OnlineDevice : IAsyncDisposable
         return record!;
     }
 
+    /// <summary>Puts another account on this device's friends list on the server.</summary>
+    public void AddFriend(GameTestHost host, string accountId)
+    {
+        bool? added = null;
+        Within(() => backend.AddFriend(accountId, () => added = true, _ => added = false));
+        host.RunUntilWithin(() => added is not null, "adding a friend");
+        Assert.True(added);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await chat.DisposeAsync();

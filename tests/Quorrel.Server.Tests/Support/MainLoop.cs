@@ -23,10 +23,21 @@ public sealed class MainLoop : IDisposable
 
     public void Post(Action action) => _queue.Add(action);
 
+    /// <summary>Runs on the loop; what it throws fails the returned task, never the loop.</summary>
     public Task<T> Run<T>(Func<T> read)
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Post(() => result.SetResult(read()));
+        Post(() =>
+        {
+            try
+            {
+                result.SetResult(read());
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        });
         return result.Task;
     }
 

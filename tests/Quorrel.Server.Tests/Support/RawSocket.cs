@@ -52,6 +52,19 @@ public sealed class RawSocket : IAsyncDisposable
         return JsonDocument.Parse(buffer.AsMemory(0, length)).RootElement.Clone();
     }
 
+    /// <summary>The first message that matches, skipping the others (notifications that come in between).</summary>
+    public async Task<JsonElement> ReceiveUntilAsync(Func<JsonElement, bool> wanted)
+    {
+        while (true)
+        {
+            var message = await ReceiveAsync();
+            if (message.ValueKind == JsonValueKind.Undefined)
+                throw new WebSocketException("The server closed the socket before the awaited message.");
+            if (wanted(message))
+                return message;
+        }
+    }
+
     /// <summary>Reads until the server closes; the close status it sent.</summary>
     public async Task<WebSocketCloseStatus?> ReceiveCloseAsync()
     {

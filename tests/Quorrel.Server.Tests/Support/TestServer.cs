@@ -12,23 +12,29 @@ public sealed class TestServer : IAsyncDisposable
     private RunningServer _server;
     private readonly Dictionary<string, string?> _settings;
     private readonly string _urls;
+    private readonly TimeProvider _clock;
 
-    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings, string urls)
+    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings, string urls, TimeProvider clock)
     {
         _server = server;
         DataDirectory = dataDirectory;
         _settings = settings;
         _urls = urls;
+        _clock = clock;
     }
 
     public string DataDirectory { get; }
     public Uri BaseAddress => _server.BaseAddress;
     public IServiceProvider Services => _server.Services;
 
-    /// <summary>Starts a server; with <paramref name="fixedPort"/> it listens on a port picked now and kept across restarts.</summary>
-    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null, bool fixedPort = false)
+    /// <summary>
+    /// Starts a server; with <paramref name="fixedPort"/> it listens on a port picked now and kept across restarts,
+    /// and with <paramref name="clock"/> its time is that clock's (a fake one that the test moves).
+    /// </summary>
+    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null, bool fixedPort = false,
+        TimeProvider? clock = null)
     {
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
+        var dataDirectory = NewDataDirectory();
         var settings = new Dictionary<string, string?>
         {
             ["Quorrel:PasswordIterations"] = "1000",
@@ -43,16 +49,26 @@ public sealed class TestServer : IAsyncDisposable
         foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
             settings[key] = value;
         var urls = fixedPort ? $"http://127.0.0.1:{FreePort()}" : "http://127.0.0.1:0";
-        var server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = dataDirectory, Settings = settings, Urls = urls });
-        return new TestServer(server, dataDirectory, settings, urls);
+        clock ??= TimeProvider.System;
+        var server = await QuorrelServer.StartAsync(Options(dataDirectory, settings, urls, clock));
+        return new TestServer(server, dataDirectory, settings, urls, clock);
     }
+
+    /// <summary>A fresh, empty data folder under the temporary folder.</summary>
+    public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
 
     /// <summary>Stops the server and starts a new one on the same data folder, as after a crash or a deployment.</summary>
     public async Task RestartAsync()
     {
         await _server.DisposeAsync();
-        _server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = DataDirectory, Settings = _settings, Urls = _urls });
+        _server = await QuorrelServer.StartAsync(Options(DataDirectory, _settings, _urls, _clock));
     }
+
+    /// <summary>Another server on this one's data folder, with this one's settings.</summary>
+    public Task<RunningServer> StartSecondAsync() => QuorrelServer.StartAsync(Options(DataDirectory, _settings, "http://127.0.0.1:0", _clock));
+
+    private static ServerOptions Options(string dataDirectory, Dictionary<string, string?> settings, string urls, TimeProvider clock) =>
+        new() { DataDirectory = dataDirectory, Settings = settings, Urls = urls, Clock = clock };
 
     private static int FreePort()
     {
