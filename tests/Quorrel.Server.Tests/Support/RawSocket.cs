@@ -22,12 +22,14 @@ public sealed class RawSocket : IAsyncDisposable
 
     public async Task AuthenticateAsync(TestPlayer player)
     {
-        await SendAsync(JsonSerializer.Serialize(new
-        {
-            id = 1, type = "authenticate",
-            payload = new { appId = player.Settings.AppId, gameVersion = player.Settings.GameVersion, userId = player.Id, token = player.Token },
-        }));
-        Assert.Equal("authenticate", (await ReceiveAsync()).GetProperty("type").GetString());
+        Assert.Equal("authenticate", (await TryAuthenticateAsync(player.Id, player.Token, player.Settings.AppId, player.Settings.GameVersion)).GetProperty("type").GetString());
+    }
+
+    /// <summary>Sends "authenticate" and returns the answer: the reply, or the error before the close.</summary>
+    public async Task<JsonElement> TryAuthenticateAsync(string userId, string token, string appId = TestServer.AppId, string gameVersion = TestServer.GameVersion)
+    {
+        await SendAsync(JsonSerializer.Serialize(new { id = 1, type = "authenticate", payload = new { appId, gameVersion, userId, token } }));
+        return await ReceiveAsync();
     }
 
     public Task SendAsync(string text) => SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);

@@ -57,10 +57,14 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>A fresh, empty data folder under the temporary folder.</summary>
     public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
 
-    /// <summary>Stops the server and starts a new one on the same data folder, as after a crash or a deployment.</summary>
-    public async Task RestartAsync()
+    /// <summary>
+    /// Stops the server and starts a new one on the same data folder, as after a crash or a deployment;
+    /// <paramref name="beforeStart"/> may change the folder in between.
+    /// </summary>
+    public async Task RestartAsync(Action? beforeStart = null)
     {
         await _server.DisposeAsync();
+        beforeStart?.Invoke();
         _server = await QuorrelServer.StartAsync(Options(DataDirectory, _settings, _urls, _clock));
     }
 

@@ -32,7 +32,14 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         _writes = new SqliteWriteQueue(_connectionString);
     }
 
-    public ValueTask DisposeAsync() => _writes.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _writes.DisposeAsync();
+        // Pooled connections would keep the file open beyond the store, and a later store in this process would
+        // read through them even after the file was replaced.
+        using var pooled = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(pooled);
+    }
 
     public Task<AccountRecord?> GetAccountAsync(string accountId) =>
         QueryAccountAsync($"SELECT {AccountColumns} FROM accounts WHERE id = $a", ("$a", accountId));
