@@ -40,7 +40,13 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task A_member_that_stops_reading_is_dropped_and_freed_while_the_room_plays_on()
     {
-        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Quorrel:MaxOutgoingQueueBytes"] = "262144" });
+        // The keep-alive would drop a member that reads nothing as well; here only its backlog may.
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Quorrel:MaxOutgoingQueueBytes"] = "262144",
+            ["Quorrel:KeepAliveInterval"] = "00:01:00",
+            ["Quorrel:KeepAliveTimeout"] = "00:01:00",
+        });
         await using var host = await TestPlayer.LoginAsync(server);
         await using var watcher = await TestPlayer.LoginAsync(server);
         await using var slow = await TestPlayer.LoginAsync(server);
