@@ -95,7 +95,7 @@ public class RealRoomGameTests
             var place = order.IndexOf(person.Manager.BackendId!) + 1;
             var prize = place == 1 ? prizes.First : place == 2 ? prizes.Second : 0;
             var expected = (5000 - Bet + prize).ToString(CultureInfo.InvariantCulture);
-            host.RunUntilWithin(() => person.ReadServerRecord(host)[MyPlayerData.CoinsKey] == expected,
+            host.RunUntilWithin(() => person.ServerValue(host, MyPlayerData.CoinsKey) == expected,
                 $"{person.Device.Name}'s {expected} coins on the server after place {place}");
         }
     }
