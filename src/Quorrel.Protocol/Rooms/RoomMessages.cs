@@ -23,6 +23,12 @@ public sealed record JoinRoomRequest(string Name);
 /// <summary>"joinRandomRoom": an open, visible, not full room whose lobby properties equal every expected entry.</summary>
 public sealed record JoinRandomRoomRequest(Dictionary<string, JsonElement>? ExpectedProperties);
 
+/// <summary>
+/// "joinRandomOrCreateRoom": a random join as <see cref="JoinRandomRoomRequest"/> and, when nothing matches, the
+/// creation of <see cref="Room"/>, in one step, so clients arriving at once meet in one room instead of each making one.
+/// </summary>
+public sealed record JoinRandomOrCreateRoomRequest(Dictionary<string, JsonElement>? ExpectedProperties, CreateRoomRequest? Room);
+
 /// <summary>"setRoomFlags": either flag may be left out; a member can set them.</summary>
 public sealed record SetRoomFlagsRequest(bool? IsOpen, bool? IsVisible);
 

@@ -10,7 +10,7 @@ namespace Quorrel.Server.Rooms;
 /// Membership and flags change under the owning <see cref="AppRooms"/> lock and this room's own lock; events
 /// take only this room's lock, which is what keeps one sender's events in order for every receiver.
 /// </summary>
-public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisible,
+public sealed class Room(string name, long serial, int maxPlayers, bool isOpen, bool isVisible,
     Dictionary<string, JsonElement> properties, List<string> lobbyKeys, RoomEventLog log)
 {
     private readonly object _gate = new();
@@ -20,6 +20,8 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     private long _eventNumber;
 
     public string Name { get; } = name;
+    /// <summary>Counts up with each room its world makes: the lower, the older.</summary>
+    public long Serial { get; } = serial;
     public int MaxPlayers { get; } = maxPlayers;
     public bool IsOpen { get; private set; } = isOpen;
     public bool IsVisible { get; private set; } = isVisible;

@@ -79,6 +79,8 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
             case RoomMessageTypes.Event:
                 var roomEvent = EnvelopeCodec.ReadPayload(envelope, context.RoomEvent);
                 (Room ?? throw NotInRoom()).Relay(this, roomEvent);
+                // Like every request, an event with an id is answered once; the game sends its events without one.
+                Reply(envelope);
                 break;
             case RoomMessageTypes.JoinLobby:
                 Reply(envelope);
@@ -100,6 +102,11 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
                 RequireNoRoom();
                 var filter = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomRoomRequest).ExpectedProperties;
                 Connection.Reply(envelope, app.JoinRandom(this, filter), context.RoomJoinedReply);
+                break;
+            case RoomMessageTypes.JoinRandomOrCreateRoom:
+                RequireNoRoom();
+                var both = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomOrCreateRoomRequest);
+                Connection.Reply(envelope, app.JoinRandomOrCreate(this, both.ExpectedProperties, both.Room), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.LeaveRoom:
                 if (Room is null)

@@ -261,14 +261,14 @@ public sealed class RoomServiceTests : IAsyncLifetime
     {
         var mode = "ClassicFourPlayer" + Random.Shared.Next(1_000_000);
         var properties = new Dictionary<string, object> { ["m"] = mode };
-        async Task<string> Room(int players)
+        async Task<(string, TestPlayer)> Room(int players)
         {
             var creator = await PlayerInLobbyAsync();
             await creator.CreateRoomAsync(null, 4, properties, ["m"]);
             var name = (await creator.Loop.Run(() => creator.Rooms.RoomName))!;
             for (var i = 1; i < players; i++)
                 await (await PlayerInLobbyAsync()).JoinRoomAsync(name);
-            return name;
+            return (name, creator);
         }
         async Task<string> RandomJoin()
         {
@@ -277,13 +277,61 @@ public sealed class RoomServiceTests : IAsyncLifetime
             await seeker.Loop.Until(() => seeker.Rooms.InRoom, "a random join");
             return (await seeker.Loop.Run(() => seeker.Rooms.RoomName))!;
         }
-        var oldest = await Room(1);
+        // A room that is gone again before the younger ones come leaves a gap they may fill in the server's tables.
+        var (_, leaver) = await Room(1);
+        var (oldest, _) = await Room(1);
+        await leaver.Loop.Run(leaver.Rooms.LeaveRoom);
+        await leaver.FlushAsync();
         await Room(1);
-        var fullest = await Room(2);
+        var (fullest, _) = await Room(2);
 
         Assert.Equal(fullest, await RandomJoin());
         Assert.Equal(fullest, await RandomJoin());
         Assert.Equal(oldest, await RandomJoin());
+    }
+
+    [Fact]
+    public async Task Players_arriving_at_once_with_join_random_or_create_meet_in_one_room()
+    {
+        var mode = "QuickTwoPlayer" + Random.Shared.Next(1_000_000);
+        var request = $$$$"""{"id":2,"type":"joinRandomOrCreateRoom","payload":{"expectedProperties":{"m":"{{{{mode}}}}"},"room":{"maxPlayers":4,"customProperties":{"m":"{{{{mode}}}}"},"lobbyKeys":["m"]}}}""";
+        var sockets = new List<RawSocket>();
+        try
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var player = await TestPlayer.LoginAsync(_server);
+                _players.Add(player);
+                var socket = await RawSocket.ConnectAsync(_server, "v1/rooms");
+                sockets.Add(socket);
+                await socket.AuthenticateAsync(player);
+            }
+            await Task.WhenAll(sockets.Select(s => s.SendAsync(request)));
+            var replies = await Task.WhenAll(sockets.Select(s => s.ReceiveUntilAsync(m => m.TryGetProperty("id", out _))));
+
+            Assert.All(replies, r => Assert.Equal("joinRandomOrCreateRoom", r.GetProperty("type").GetString()));
+            Assert.Single(replies.Select(r => r.GetProperty("payload").GetProperty("name").GetString()).Distinct());
+            Assert.Equal([1, 2, 3], replies.Select(r => r.GetProperty("payload").GetProperty("actorNumber").GetInt32()).Order());
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                await socket.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task An_event_with_an_id_is_answered_once_like_every_request()
+    {
+        var player = await TestPlayer.LoginAsync(_server);
+        _players.Add(player);
+        await using var socket = await RawSocket.ConnectAsync(_server, "v1/rooms");
+        await socket.AuthenticateAsync(player);
+        await socket.SendAsync("""{"id":2,"type":"createRoom","payload":{"maxPlayers":2}}""");
+        await socket.ReceiveAsync();
+        await socket.SendAsync("""{"id":3,"type":"event","payload":{"code":50,"content":"4;2"}}""");
+        var reply = await socket.ReceiveAsync();
+        Assert.Equal(("event", 3), (reply.GetProperty("type").GetString(), reply.GetProperty("id").GetInt32()));
     }
 
     [Fact]
