@@ -47,6 +47,7 @@ public static class DesktopApp
                 new FileCredentialStore(ProfilePaths.CredentialsFile(options.Profile), ProfilePaths.CredentialKeyFile));
             GameScenes.RegisterAll(device);
             window = new GameWindow(device, hooks, options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel");
+            if (device.Preferences.Repair is { } repair) PreferencesRepairNotice.Show(device, repair);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -77,7 +78,8 @@ public static class DesktopApp
         var smoke = options.SmokeDirectory is not null;
         var preferences = smoke && !options.ProfileGiven
             ? new Preferences()
-            : new Preferences(new PreferencesFile(ProfilePaths.PreferencesFile(options.Profile)));
+            : new Preferences(new PreferencesFile(ProfilePaths.PreferencesFile(options.Profile),
+                new Dictionary<string, string> { [PreferenceKeys.UniqueIdentifier] = ProfilePaths.GuestIdentityFileName }));
         var device = new Device(new DeviceOptions
         {
             Name = options.Profile,
