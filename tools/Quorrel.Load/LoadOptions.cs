@@ -16,7 +16,7 @@ public sealed record LoadOptions(
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms]";
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,attacks]";
 
     public static LoadOptions Parse(string[] args)
     {

@@ -18,4 +18,6 @@ if (options.Phases.Contains("backend"))
     await new BackendLoad(options, http).RunAsync();
 if (options.Phases.Contains("rooms"))
     await new RoomLoad(options, http).RunAsync();
+if (options.Phases.Contains("attacks"))
+    await Quorrel.Load.Attacks.AttackPhase.RunAsync(options);
 return 0;
