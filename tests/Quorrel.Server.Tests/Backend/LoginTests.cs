@@ -205,4 +205,18 @@ public sealed class LoginTests : ServerTest
 
         Assert.Equal("5000", (await account.DataOf(null))["Coins"]);
     }
+
+    [Fact]
+    public async Task Requests_that_find_the_session_expired_at_the_same_moment_share_one_refresh()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await TestServer.StartAsync(clock: clock);
+        var account = await TestAccount.GuestAsync(server, Loop);
+        await account.Write(true, ("Coins", "5000"));
+        clock.Advance(TimeSpan.FromDays(2));
+
+        // A refresh token works once; each request refreshing on its own would leave all but one refused.
+        var reads = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => account.DataOf(null)));
+        Assert.All(reads, data => Assert.Equal("5000", data["Coins"]));
+    }
 }
