@@ -60,7 +60,7 @@ public class GuestLoginTests
         friend.Within(() => friend.Chat.AddFriends([id]));
         host.RunUntilWithin(() => statuses.Contains((id, 2)), "the player online");
         await player.DisposeAsync();
-        host.RunUntilWithin(() => statuses[^1] == (id, 0), "the player offline");
+        host.RunUntilWithin(() => statuses.Count > 0 && statuses[^1] == (id, 0), "the player offline");
     }
 
     [Fact]

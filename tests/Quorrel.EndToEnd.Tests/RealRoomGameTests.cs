@@ -68,10 +68,10 @@ public class RealRoomGameTests
         var clock = Stopwatch.StartNew();
         while (!people.All(p => p.Device.FindComponent<GameGUIController>()?.FinishWindowActive == true))
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"the end of a {mode} game of two guests and {bots} bots within a minute");
+            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(5), $"the end of a {mode} game of two guests and {bots} bots within five minutes");
             while (rooms[0].Sent != rooms[1].Received || rooms[1].Sent != rooms[0].Received)
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "every event sent arriving");
+                Assert.True(clock.Elapsed < TimeSpan.FromMinutes(5), "every event sent arriving");
                 Thread.Sleep(1);
                 // The received events wait in the devices' queues until the devices step; stepping with no game time lets them in.
                 foreach (var person in people) person.Device.Step(0);

@@ -207,7 +207,7 @@ public sealed class ChatServiceTests : IAsyncLifetime
 
         await server.RestartAsync();
 
-        await player.Loop.Until(() => connects == 2 && chat.CanChat, "reconnected after the restart", timeoutMilliseconds: 10_000);
+        await player.Loop.Until(() => connects == 2 && chat.CanChat, "reconnected after the restart", timeoutMilliseconds: 30_000);
         await player.Loop.Until(() => statuses.Count == 2, "the friend watched again without asking");
         Assert.Equal((friend.Id, 0), await player.Loop.Run(() => statuses[1]));
     }

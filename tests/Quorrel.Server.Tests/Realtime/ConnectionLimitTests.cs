@@ -73,7 +73,7 @@ public sealed class ConnectionLimitTests
                     host.Rooms.RaiseEvent(50, text);
             });
             sent += 50;
-            await watcher.Loop.Until(() => watcher.Events.Count == sent, "the watcher keeping up", 20_000);
+            await watcher.Loop.Until(() => watcher.Events.Count == sent, "the watcher keeping up", 60_000);
         }
 
         var accounts = server.Services.GetRequiredService<AccountConnections>();

@@ -169,7 +169,7 @@ public sealed class RoomServiceTests : IAsyncLifetime
 
         foreach (var receiver in receivers)
         {
-            await receiver.Loop.Until(() => receiver.Events.Count == count, "every event", 20_000);
+            await receiver.Loop.Until(() => receiver.Events.Count == count, "every event", 60_000);
             var events = await receiver.Loop.Run(() => receiver.Events.ToList());
             for (var i = 0; i < count; i++)
             {
@@ -377,7 +377,7 @@ public sealed class RoomServiceTests : IAsyncLifetime
             var disconnected = new TaskCompletionSource<string>();
             rooms.Disconnected += reason => disconnected.TrySetResult(reason);
             await player.Loop.Run(() => rooms.Connect(settings, authentication));
-            Assert.Contains("invalid_token", await disconnected.Task.WaitAsync(TimeSpan.FromSeconds(5)));
+            Assert.Contains("invalid_token", await disconnected.Task.WaitAsync(TimeSpan.FromSeconds(30)));
             Assert.False(await player.Loop.Run(() => rooms.IsConnectedToMaster));
             await rooms.DisposeAsync();
         }

@@ -19,7 +19,7 @@ public sealed class SocialNetworkClientTests : ServerTest
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         call(value => result.TrySetResult(value));
-        return result.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        return result.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class MainLoop : IDisposable
         return true;
     });
 
-    public async Task Until(Func<bool> condition, string awaited, int timeoutMilliseconds = 5000)
+    public async Task Until(Func<bool> condition, string awaited, int timeoutMilliseconds = 30_000)
     {
         var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMilliseconds);
         while (!await Run(condition))

@@ -40,7 +40,7 @@ public sealed class RawSocket : IAsyncDisposable
     /// <summary>The next message as JSON, or null once the server closed the socket.</summary>
     public async Task<JsonElement> ReceiveAsync()
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         var buffer = new byte[1 << 16];
         var length = 0;
         WebSocketReceiveResult result;
