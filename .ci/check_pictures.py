@@ -1,8 +1,18 @@
-"""Fails unless the smoke run's folder has, for every scene in its scenes.txt, a readable PNG of more than one colour."""
+"""Fails unless the smoke run's folder has, for every scene in its scenes.txt, a readable PNG of a drawn scene:
+many colours, and a good share of its pixels away from the most common one (the background). A blank frame, or
+one that shows only the letterbox bars around an empty canvas, fails."""
+import collections
 import struct
 import sys
 import zlib
 from pathlib import Path
+
+MIN_COLOURS = 64
+MIN_DRAWN_SHARE = 0.10
+# How far (in any channel) a pixel must be from the background colour to count as drawn.
+TOLERANCE = 24
+# Every third pixel of every third row is looked at.
+STEP = 3
 
 
 def pixel_rows(path: Path):
@@ -46,14 +56,34 @@ def pixel_rows(path: Path):
         previous = line
 
 
-def colour_count(path: Path, enough: int = 2) -> int:
-    colours = set()
-    for line, channels in pixel_rows(path):
-        for i in range(0, len(line), channels * 7):
-            colours.add(line[i:i + channels])
-            if len(colours) >= enough:
-                return len(colours)
-    return len(colours)
+def picture_stats(path: Path):
+    """The number of colours among the sampled pixels and the share of them away from the most common colour."""
+    counts = collections.Counter()
+    for row, (line, channels) in enumerate(pixel_rows(path)):
+        if row % STEP:
+            continue
+        for i in range(0, len(line), channels * STEP):
+            # Colour channels only: alpha says nothing about what was drawn.
+            counts[line[i:i + min(channels, 3)]] += 1
+    total = sum(counts.values())
+    background = counts.most_common(1)[0][0]
+    drawn = sum(n for colour, n in counts.items() if max(abs(a - b) for a, b in zip(colour, background)) > TOLERANCE)
+    return len(counts), drawn / total
+
+
+def problem(path: Path):
+    """Why the picture is no drawn scene, or None when it is one."""
+    if not path.is_file() or path.stat().st_size == 0:
+        return "is missing or empty"
+    try:
+        colours, drawn = picture_stats(path)
+    except (ValueError, zlib.error, struct.error, TypeError, IndexError) as error:
+        return f"cannot be read: {error}"
+    if colours < MIN_COLOURS:
+        return f"has {colours} colours, fewer than the {MIN_COLOURS} of a drawn scene"
+    if drawn < MIN_DRAWN_SHARE:
+        return f"is {1 - drawn:.0%} background colour: nothing much was drawn"
+    return None
 
 
 def main() -> int:
@@ -66,20 +96,12 @@ def main() -> int:
     failures = 0
     for name in names:
         path = folder / f"{name}.png"
-        if not path.is_file() or path.stat().st_size == 0:
-            print(f"picture check: {path} is missing or empty")
+        reason = problem(path)
+        if reason:
+            print(f"picture check: {path} {reason}")
             failures += 1
-            continue
-        try:
-            if colour_count(path) < 2:
-                print(f"picture check: {path} is a single colour")
-                failures += 1
-                continue
-        except (ValueError, zlib.error, struct.error, TypeError) as problem:
-            print(f"picture check: {path} cannot be read: {problem}")
-            failures += 1
-            continue
-        print(f"picture check: {path} ok")
+        else:
+            print(f"picture check: {path} ok")
     return 1 if failures else 0
 
 

@@ -56,6 +56,7 @@ public static class DesktopApp
             if (options.SmokeDirectory is null)
                 connection = options.PlayOffline is { } seats ? StartAtOfflineTable(device, options, seats) : LoginStart.Open(device, options.Server);
             window = new GameWindow(device, hooks, options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel");
+            if (device.Preferences.Repair is { } repair) PreferencesRepairNotice.Show(device, repair);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -92,7 +93,8 @@ public static class DesktopApp
         var smoke = options.SmokeDirectory is not null;
         var preferences = smoke && !options.ProfileGiven
             ? new Preferences()
-            : new Preferences(new PreferencesFile(ProfilePaths.PreferencesFile(options.Profile)));
+            : new Preferences(new PreferencesFile(ProfilePaths.PreferencesFile(options.Profile),
+                new Dictionary<string, string> { [PreferenceKeys.UniqueIdentifier] = ProfilePaths.GuestIdentityFileName }));
         var device = new Device(new DeviceOptions
         {
             Name = options.Profile,

@@ -21,6 +21,7 @@ public static class ErrorCodes
     public const string InternalError = "internal_error";
     /// <summary>Reported by the clients themselves when the server cannot be reached; no server sends it.</summary>
     public const string ConnectionFailed = "connection_failed";
+    public const string InvalidName = "invalid_name";
 
     public const string NotAuthenticated = "not_authenticated";
     public const string InvalidToken = "invalid_token";
@@ -36,4 +37,7 @@ public static class ErrorCodes
     public const string NotInChannel = "not_in_channel";
     public const string AlreadyInChannel = "already_in_channel";
     public const string UidInUse = "uid_in_use";
+    public const string TooManyConnections = "too_many_connections";
+    public const string SessionRevoked = "session_revoked";
+    public const string TooManyRooms = "too_many_rooms";
 }

@@ -41,6 +41,7 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(CreateRoomRequest))]
 [JsonSerializable(typeof(JoinRoomRequest))]
 [JsonSerializable(typeof(JoinRandomRoomRequest))]
+[JsonSerializable(typeof(JoinRandomOrCreateRoomRequest))]
 [JsonSerializable(typeof(SetRoomFlagsRequest))]
 [JsonSerializable(typeof(SetBackgroundRequest))]
 [JsonSerializable(typeof(RoomJoinedReply))]

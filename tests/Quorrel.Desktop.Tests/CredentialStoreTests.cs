@@ -31,6 +31,22 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("not base64!")]
+    [InlineData("AQID")]
+    public void A_damaged_key_is_replaced_so_the_credentials_count_as_empty_and_later_saves_work(string keyText)
+    {
+        new FileCredentialStore(File_, Key).Set("password", "secret");
+        File.WriteAllText(Key, keyText);
+
+        var store = new FileCredentialStore(File_, Key);
+        Assert.Null(store.Get("password"));
+        store.Set("password", "new secret");
+        Assert.Equal(32, Convert.FromBase64String(File.ReadAllText(Key)).Length);
+        Assert.Equal("new secret", new FileCredentialStore(File_, Key).Get("password"));
+    }
+
+    [Theory]
     [InlineData("damaged")]
     [InlineData("other key")]
     [InlineData("truncated")]

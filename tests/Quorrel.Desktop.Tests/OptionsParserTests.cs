@@ -32,6 +32,7 @@ public class OptionsParserTests
     [InlineData("--smoke needs a value (DIR)", "--smoke", "--profile", "a")]
     [InlineData("--profile: '../other' is not a valid profile name", "--profile", "../other")]
     [InlineData("--profile: '' is not a valid profile name", "--profile", "")]
+    [InlineData("--profile: 'alice\n' is not a valid profile name", "--profile", "alice\n")]
     [InlineData("--server: 'ftp://host' is not an http:// or https:// address", "--server", "ftp://host")]
     [InlineData("--server: 'localhost:5080' is not an http:// or https:// address", "--server", "localhost:5080")]
     [InlineData("--profile is given more than once", "--profile", "a", "--profile", "b")]

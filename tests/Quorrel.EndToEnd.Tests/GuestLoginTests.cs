@@ -30,7 +30,8 @@ public class GuestLoginTests
         Assert.Same(player.Chat, player.Within(() => GameManager.Instance.chatClient));
         host.RunUntilWithin(() => prefs.GetString(PreferenceKeys.MyTessarinID) == id, "the display name set to the account id");
 
-        var stored = player.ReadServerRecord(host);
+        string[] written = [MyPlayerData.PlayerName, MyPlayerData.CoinsKey, MyPlayerData.LoggedTypeKey, MyPlayerData.TitleFirstLoginKey];
+        var stored = player.ServerRecordOnce(host, r => written.All(r.ContainsKey), "the guest's record written on the server");
         Assert.Matches("^Guest[0-8]{6}$", stored[MyPlayerData.PlayerName]);
         Assert.Equal("5000", stored[MyPlayerData.CoinsKey]);
         Assert.Equal("Guest", stored[MyPlayerData.LoggedTypeKey]);
@@ -53,11 +54,13 @@ public class GuestLoginTests
         var statuses = new List<(string User, int Status)>();
         friend.Chat.StatusUpdated += (user, status) => statuses.Add((user, status));
         var id = player.Manager.BackendId!;
+        // Presence is shown only to those the player counts as friends.
+        player.AddFriend(host, friend.Manager.BackendId!);
 
         friend.Within(() => friend.Chat.AddFriends([id]));
         host.RunUntilWithin(() => statuses.Contains((id, 2)), "the player online");
         await player.DisposeAsync();
-        host.RunUntilWithin(() => statuses[^1] == (id, 0), "the player offline");
+        host.RunUntilWithin(() => statuses.Count > 0 && statuses[^1] == (id, 0), "the player offline");
     }
 
     [Fact]
@@ -88,7 +91,7 @@ public class GuestLoginTests
         var host = new GameTestHost(before.Device);
         before.LogInAndLoad(host);
         before.Within(() => before.Record.addCoinsRequest(-1234));
-        host.RunUntilWithin(() => before.ReadServerRecord(host)[MyPlayerData.CoinsKey] == "3766", "the spent coins on the server");
+        host.RunUntilWithin(() => before.ServerValue(host, MyPlayerData.CoinsKey) == "3766", "the spent coins on the server");
 
         await server.RestartAsync();
         await using var after = new OnlineDevice(server.BaseAddress, "after", SameIdentityAs(before.Device));
@@ -119,8 +122,8 @@ public class GuestLoginTests
 
         player.LogInAndLoad(host);
 
-        host.RunUntilWithin(() => player.ReadServerRecord(host).ContainsKey(MyPlayerData.TitleFirstLoginKey), "the initial record written");
-        var stored = player.ReadServerRecord(host);
+        string[] initial = [MyPlayerData.TitleFirstLoginKey, MyPlayerData.CoinsKey, MyPlayerData.AvatarIndexKey, MyPlayerData.LoggedTypeKey];
+        var stored = player.ServerRecordOnce(host, r => initial.All(r.ContainsKey), "the initial record written");
         Assert.Equal("5000", stored[MyPlayerData.CoinsKey]);
         Assert.Equal("0", stored[MyPlayerData.AvatarIndexKey]);
         Assert.Equal("Guest", stored[MyPlayerData.LoggedTypeKey]);

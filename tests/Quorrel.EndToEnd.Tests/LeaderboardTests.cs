@@ -30,7 +30,7 @@ public class LeaderboardTests
                 var person = people[i];
                 if (gains[i] != 0) person.Within(() => person.Record.addCoinsRequest(gains[i]));
                 var coins = (5000 + gains[i]).ToString(CultureInfo.InvariantCulture);
-                host.RunUntilWithin(() => person.ReadServerRecord(host)[MyPlayerData.CoinsKey] == coins, $"{person.Device.Name}'s coins stored");
+                host.RunUntilWithin(() => person.ServerValue(host, MyPlayerData.CoinsKey) == coins, $"{person.Device.Name}'s coins stored");
             }
             var expected = people.Select((p, i) => (Id: p.Manager.BackendId!, Name: p.Record.GetPlayerName(), Coins: 5000 + gains[i]))
                 .OrderByDescending(e => e.Coins).ThenBy(e => e.Id, StringComparer.Ordinal).ToList();
@@ -49,7 +49,7 @@ public class LeaderboardTests
 
             // Spending lowers the published coins at once: the next opening ranks the viewer last.
             viewer.Within(() => viewer.Record.addCoinsRequest(-6000));
-            host.RunUntilWithin(() => viewer.ReadServerRecord(host)[MyPlayerData.CoinsKey] == "1000", "the spent coins stored");
+            host.RunUntilWithin(() => viewer.ServerValue(host, MyPlayerData.CoinsKey) == "1000", "the spent coins stored");
             viewer.Within(menu.hideLeaderboards);
             viewer.Within(menu.OpenLeaderboards);
             host.RunUntilWithin(() => menu.myLeaderboardPosition.Value == "4.", "the viewer ranked last");

@@ -37,7 +37,7 @@ public class LoginChainTests
             });
             lockstep.RunUntil(() => first.InMenu, 10, "the menu after the registration");
 
-            var stored = first.ReadServerRecord(lockstep.Host);
+            var stored = first.ReadServerRecord(lockstep.Host)!;
             Assert.Equal("Ann", stored[MyPlayerData.PlayerName]);
             Assert.Equal(PreferenceKeys.LoggedTypeEmail, stored[MyPlayerData.LoggedTypeKey]);
             Assert.Equal("5000", stored[MyPlayerData.CoinsKey]);
@@ -169,7 +169,7 @@ public class LoginChainTests
         device.Within(device.Social.IDLogin);
         lockstep.RunUntil(() => device.InMenu, 10, "the menu after the social login");
 
-        var stored = device.ReadServerRecord(lockstep.Host);
+        var stored = device.ReadServerRecord(lockstep.Host)!;
         Assert.Equal(name, stored[MyPlayerData.PlayerName]);
         Assert.Equal(MyPlayerData.SocialAvatarIndex, stored[MyPlayerData.AvatarIndexKey]);
         Assert.Equal(PreferenceKeys.LoggedTypeSocial, stored[MyPlayerData.LoggedTypeKey]);
@@ -219,7 +219,7 @@ public class LoginChainTests
 
         Assert.Equal(guest, device.Manager.BackendId);
         Assert.True(device.InMenu);
-        var stored = device.ReadServerRecord(lockstep.Host);
+        var stored = device.ReadServerRecord(lockstep.Host)!;
         Assert.Equal("20000", stored[MyPlayerData.CoinsKey]);
         Assert.Equal(name, stored[MyPlayerData.PlayerName]);
         Assert.Equal(PreferenceKeys.LoggedTypeSocial, stored[MyPlayerData.LoggedTypeKey]);

@@ -40,7 +40,7 @@ public class OfflineTableOnServerTests
         Assert.Equal(players, gui.playerObjects.Count);
         Assert.Equal(mode, player.State.mode);
         Assert.Contains(gui.playerObjects, p => p.id == player.Manager.BackendId && !p.isBot);
-        host.RunUntilWithin(() => player.ReadServerRecord(host)[MyPlayerData.CoinsKey] == "4500", "the bet taken on the server");
+        host.RunUntilWithin(() => player.ServerValue(host, MyPlayerData.CoinsKey) == "4500", "the bet taken on the server");
 
         host.AfterFrame = () => player.Within(() => PersonTaps.Tap(gui));
         host.RunUntil(() => gui.FinishWindowActive, 200_000, $"the end of the offline {mode} game");
@@ -50,8 +50,8 @@ public class OfflineTableOnServerTests
         var prizes = TablePrizes.For(players, Bet);
         var prize = place == 1 ? prizes.First : place == 2 ? prizes.Second : 0;
         var expected = (5000 - Bet + prize).ToString(CultureInfo.InvariantCulture);
-        host.RunUntilWithin(() => player.ReadServerRecord(host)[MyPlayerData.CoinsKey] == expected, $"{expected} coins on the server after place {place}");
-        var stored = player.ReadServerRecord(host);
+        // Writes reach the server in the order made, so with the last balance every earlier write is there too.
+        var stored = player.ServerRecordOnce(host, r => r.GetValueOrDefault(MyPlayerData.CoinsKey) == expected, $"{expected} coins on the server after place {place}");
         Assert.Equal("1", stored[MyPlayerData.GamesPlayedKey]);
         Assert.Equal(prize.ToString(CultureInfo.InvariantCulture), stored[MyPlayerData.TotalEarningsKey]);
         Assert.Equal(player.Record.GetCoins().ToString(CultureInfo.InvariantCulture), expected);

@@ -83,7 +83,7 @@ public class RealRoomGameTests
             var prize = place == 1 ? prizes.First : place == 2 ? prizes.Second : 0;
             var expected = (5000 - Bet + prize).ToString(CultureInfo.InvariantCulture);
             lockstep.Settle();
-            Assert.Equal(expected, person.ReadServerRecord(lockstep.Host)[MyPlayerData.CoinsKey]);
+            Assert.Equal(expected, person.ServerValue(lockstep.Host, MyPlayerData.CoinsKey));
             Assert.Equal(expected, person.Record.GetCoins().ToString(CultureInfo.InvariantCulture));
         }
 

@@ -23,10 +23,11 @@ public class RecordWritesTests
         });
         Assert.Equal(4600, player.Record.GetCoins());
         // Writes that overtook each other would leave an earlier balance behind and never reach the last one.
-        host.RunUntilWithin(() => player.ReadServerRecord(host)[MyPlayerData.CoinsKey] == "4600" && Leaderboard(player, host) == 4600,
+        host.RunUntilWithin(() => player.ServerValue(host, MyPlayerData.CoinsKey) == "4600" && Leaderboard(player, host) == 4600,
             "4600 coins in the record and on the leaderboard");
     }
 
+    /// <summary>The player's value on the coins leaderboard, or null while it has none or the read failed.</summary>
     private static int? Leaderboard(OnlineDevice player, GameTestHost host)
     {
         int? value = null;

@@ -32,9 +32,9 @@ public class ShopPurchaseTests
             Tap(first, host, ShopScreen.ObjectName + "/Body/EmojiTab");
             Tap(first, host, ShopScreen.ObjectName + "/Body/EmojiPacks/Content/EmojiPack0/BuyButton");
             Assert.Equal(StaticStrings.initCoinsCountGuest - 2000, first.Record.GetCoins());
-            host.RunUntilWithin(() => first.ReadServerRecord(host) is var stored
-                && stored[MyPlayerData.ChatsKey] == ";'0'" && stored[MyPlayerData.EmojiKey] == ";'0'"
-                && stored[MyPlayerData.CoinsKey] == (StaticStrings.initCoinsCountGuest - 2000).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            first.ServerRecordOnce(host, stored => stored.GetValueOrDefault(MyPlayerData.ChatsKey) == ";'0'"
+                && stored.GetValueOrDefault(MyPlayerData.EmojiKey) == ";'0'"
+                && stored.GetValueOrDefault(MyPlayerData.CoinsKey) == (StaticStrings.initCoinsCountGuest - 2000).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "the purchases and the coins on the server");
         }
 

@@ -37,7 +37,7 @@ public class SocialInviteTests
         Assert.StartsWith("eve", row.Find(FriendsMenu.NamePath)!.GetComponent<Text>()!.Value);
         ann.Within(() => row.Find(FriendsMenu.InviteButtonPath)!.GetComponent<Button>()!.Press());
 
-        host.RunUntilWithin(() => ann.ReadServerRecord(host)[MyPlayerData.CoinsKey] == "5250", "the invite reward stored");
+        host.RunUntilWithin(() => ann.ServerValue(host, MyPlayerData.CoinsKey) == "5250", "the invite reward stored");
         Assert.Equal("Invitation sent: +250 coins.", menu.noticeText!.Value);
     }
 

@@ -73,6 +73,86 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, new Preferences(new PreferencesFile(path)).GetInt("CookiesDialog"));
     }
 
+    private static readonly Dictionary<string, string> KeptApart = new() { ["unique_identifier"] = "guest-identity" };
+    private const string Identity = "4b0f1c2e-0000-4000-8000-00000000abcd";
+
+    /// <summary>A profile saved with a guest identity and a setting, whose preferences file is then replaced.</summary>
+    private string SavedThenDamaged(string name, Action<string> damage, bool keepIdentityFile = true)
+    {
+        var path = PathOf(name);
+        var prefs = new Preferences(new PreferencesFile(path, KeptApart));
+        prefs.SetString("unique_identifier", Identity);
+        prefs.SetInt("EnableSounds", 1);
+        prefs.Save();
+        if (!keepIdentityFile) File.Delete(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, "guest-identity"));
+        damage(path);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("null")]
+    [InlineData("ints null")]
+    [InlineData("a folder")]
+    public void Every_damaged_file_starts_cleanly_keeps_the_guest_identity_and_says_what_it_repaired(string damage)
+    {
+        var path = SavedThenDamaged(damage.Replace(' ', '-'), p =>
+        {
+            switch (damage)
+            {
+                case "truncated": File.WriteAllText(p, File.ReadAllText(p)[..20]); break;
+                case "null": File.WriteAllText(p, "null"); break;
+                case "ints null": File.WriteAllText(p, """{"Ints":null}"""); break;
+                default:
+                    File.Delete(p);
+                    Directory.CreateDirectory(p);
+                    break;
+            }
+        });
+
+        var prefs = new Preferences(new PreferencesFile(path, KeptApart));
+
+        Assert.Equal(Identity, prefs.GetString("unique_identifier"));
+        Assert.Equal(0, prefs.GetInt("EnableSounds"));
+        Assert.Equal(path + ".unreadable", prefs.Repair!.KeptAs);
+        Assert.Equal(["unique_identifier"], prefs.Repair.Restored);
+        Assert.Empty(prefs.Repair.Lost);
+        Assert.True(File.Exists(path + ".unreadable") || Directory.Exists(path + ".unreadable"));
+        prefs.SetInt("EnableMusic", 1);
+        prefs.Save();
+        var reloaded = new Preferences(new PreferencesFile(path, KeptApart));
+        Assert.Null(reloaded.Repair);
+        Assert.Equal((Identity, 1), (reloaded.GetString("unique_identifier"), reloaded.GetInt("EnableMusic")));
+    }
+
+    [Fact]
+    public void Without_its_own_file_the_identity_is_salvaged_from_what_can_be_read_of_a_damaged_file_or_reported_lost()
+    {
+        var salvaged = SavedThenDamaged("salvage", p => File.WriteAllText(p, File.ReadAllText(p).Replace("}", "")), keepIdentityFile: false);
+        var prefs = new Preferences(new PreferencesFile(salvaged, KeptApart));
+        Assert.Equal(Identity, prefs.GetString("unique_identifier"));
+        Assert.Equal(["unique_identifier"], prefs.Repair!.Restored);
+
+        var lost = SavedThenDamaged("lost", p => File.WriteAllText(p, """{"Ints":{"EnableSo"""), keepIdentityFile: false);
+        var fresh = new Preferences(new PreferencesFile(lost, KeptApart));
+        Assert.False(fresh.HasKey("unique_identifier"));
+        Assert.Equal(["unique_identifier"], fresh.Repair!.Lost);
+    }
+
+    [Fact]
+    public void A_deleted_preferences_file_gets_the_identity_back_from_its_own_file_and_deleting_the_key_deletes_that_too()
+    {
+        var path = SavedThenDamaged("deleted", File.Delete);
+        var prefs = new Preferences(new PreferencesFile(path, KeptApart));
+        Assert.Null(prefs.Repair);
+        Assert.Equal(Identity, prefs.GetString("unique_identifier"));
+
+        // Switching user deletes every preference: the identity must not come back.
+        prefs.DeleteAll();
+        prefs.Save();
+        Assert.False(new Preferences(new PreferencesFile(path, KeptApart)).HasKey("unique_identifier"));
+    }
+
     /// <summary>Lets a number of bytes through, then fails as a dying process or full disk would.</summary>
     private sealed class CrashingStream(Stream inner, int bytesAllowed) : Stream
     {

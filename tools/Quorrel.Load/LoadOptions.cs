@@ -17,7 +17,7 @@ public sealed record LoadOptions(
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call] [--database-pid PID]\n" +
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call,attacks] [--database-pid PID]\n" +
         "                    [--warmup 2]  (media, call: seconds before the timed part)";
 
     /// <summary>The PostgreSQL server process (postmaster), whose cores the backend phases report with the server's.</summary>

@@ -22,4 +22,7 @@ if (options.Phases.Contains("media"))
     await new MediaLoad(options, http).RunAsync();
 if (options.Phases.Contains("call"))
     await new CallMeasurement(options, http).RunAsync();
+
+if (options.Phases.Contains("attacks"))
+    await Quorrel.Load.Attacks.AttackPhase.RunAsync(options);
 return 0;

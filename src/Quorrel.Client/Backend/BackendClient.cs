@@ -20,6 +20,7 @@ public sealed class BackendClient : IGameBackend, IDisposable
     private readonly Action<Action> _post;
     private readonly bool _ownsHttp;
     private LoginResponse? _session;
+    private readonly SemaphoreSlim _refreshGate = new(1, 1);
     // Writes go out one after another in the order they were made, so the server keeps the latest value of a key.
     private readonly Lock _writeOrderLock = new();
     private Task _lastWrite = Task.CompletedTask;
@@ -131,17 +132,37 @@ public sealed class BackendClient : IGameBackend, IDisposable
 
     private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, Func<HttpContent>? body, bool retryAfterRefresh)
     {
+        var session = _session;
         using var request = new HttpRequestMessage(method, path) { Content = body?.Invoke() };
-        if (_session is { } session)
+        if (session is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.SessionToken);
         var response = await _http.SendAsync(request);
-        if (response.StatusCode != HttpStatusCode.Unauthorized || !retryAfterRefresh || _session is null || path.StartsWith("v1/auth/", StringComparison.Ordinal))
+        if (response.StatusCode != HttpStatusCode.Unauthorized || !retryAfterRefresh || session is null || path.StartsWith("v1/auth/", StringComparison.Ordinal))
             return response;
         response.Dispose();
-        using var refresh = await _http.PostAsJsonAsync("v1/auth/refresh", new RefreshRequest(_session.RefreshToken), Json.RefreshRequest);
-        if (refresh.IsSuccessStatusCode)
-            _session = await refresh.Content.ReadFromJsonAsync(Json.LoginResponse);
+        await RefreshAsync(session);
         return await SendAsync(method, path, body, retryAfterRefresh: false);
+    }
+
+    /// <summary>
+    /// Replaces the session that <paramref name="expired"/> was, once: a refresh token works once, so requests that
+    /// find the session expired together wait for one refresh and then all use its new session.
+    /// </summary>
+    private async Task RefreshAsync(LoginResponse expired)
+    {
+        await _refreshGate.WaitAsync();
+        try
+        {
+            if (_session != expired)
+                return;
+            using var refresh = await _http.PostAsJsonAsync("v1/auth/refresh", new RefreshRequest(expired.RefreshToken), Json.RefreshRequest);
+            if (refresh.IsSuccessStatusCode)
+                _session = await refresh.Content.ReadFromJsonAsync(Json.LoginResponse);
+        }
+        finally
+        {
+            _refreshGate.Release();
+        }
     }
 
     private static async Task<BackendError> ReadErrorAsync(HttpResponseMessage response)
@@ -167,6 +188,7 @@ public sealed class BackendClient : IGameBackend, IDisposable
 
     public void Dispose()
     {
+        _refreshGate.Dispose();
         if (_ownsHttp)
             _http.Dispose();
     }

@@ -11,8 +11,9 @@ namespace Quorrel.Client.Chat;
 /// same authentication (then with growing pauses while the server stays away), and the watched users are
 /// watched again. Notifications are posted to the device's main loop.
 /// </summary>
-public sealed class ChatServiceClient(Uri serverBase, Action<Action> post) : IChatService, IAsyncDisposable
+public sealed class ChatServiceClient(Uri serverBase, Action<Action> post, TimeProvider? clock = null) : IChatService, IAsyncDisposable
 {
+    private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private static readonly ProtocolJsonContext Json = ProtocolJsonContext.Default;
     private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(30);
     private readonly HashSet<string> _watched = new(StringComparer.Ordinal);
@@ -134,9 +135,15 @@ public sealed class ChatServiceClient(Uri serverBase, Action<Action> post) : ICh
                     CanChat = false;
                     Disconnected?.Invoke(refusal?.Message ?? reason);
                 });
-                // A refused token stays refused; reconnecting with it would only repeat the refusal.
+                // A refused token stays refused; reconnecting with it would only repeat the refusal. The login ends,
+                // so a later Connect with a new token starts again.
                 if (refusal is not null)
+                {
+                    lock (_gate)
+                        if (_login == login)
+                            _login = null;
                     return;
+                }
             }
             catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or HttpRequestException)
             {
@@ -148,7 +155,7 @@ public sealed class ChatServiceClient(Uri serverBase, Action<Action> post) : ICh
             }
             try
             {
-                await Task.Delay(pause, stop);
+                await Task.Delay(pause, _clock, stop);
             }
             catch (OperationCanceledException)
             {

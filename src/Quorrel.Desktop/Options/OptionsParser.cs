@@ -120,6 +120,7 @@ public static partial class OptionsParser
         return null;
     }
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    // \z, not $: a name with a trailing newline would pass $ and name a folder of its own.
+    [GeneratedRegex(@"^[A-Za-z0-9_-]{1,64}\z")]
     private static partial Regex ProfileName();
 }

@@ -18,6 +18,9 @@ public static class ProfilePaths
 
     public static string PreferencesFile(string profile) => Path.Combine(ProfileFolder(profile), "preferences.json");
 
+    /// <summary>Beside the preferences, the file that also keeps the profile's guest identity.</summary>
+    public const string GuestIdentityFileName = "guest-identity";
+
     /// <summary>The profile's encrypted credentials, and the installation's key they are encrypted with.</summary>
     public static string CredentialsFile(string profile) => Path.Combine(ProfileFolder(profile), "credentials.bin");
 

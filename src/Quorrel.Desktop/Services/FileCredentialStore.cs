@@ -15,9 +15,11 @@ public sealed class FileCredentialStore : ISecureCredentialStore
 {
     private const int NonceSize = 12;
     private const int TagSize = 16;
+    private const int KeySize = 32;
     private readonly string file;
     private readonly string keyFile;
     private Dictionary<string, string>? entries;
+    private byte[]? key;
 
     public FileCredentialStore(string file, string keyFile)
     {
@@ -68,12 +70,32 @@ public sealed class FileCredentialStore : ISecureCredentialStore
         WritePrivately(file, sealedBytes);
     }
 
+    // A key file that is not 32 bytes of base64 is replaced: what it sealed is lost either way (logins ask again),
+    // and every later save must still work.
     private byte[] Key()
     {
-        if (File.Exists(keyFile)) return Convert.FromBase64String(File.ReadAllText(keyFile, Encoding.ASCII).Trim());
-        var key = RandomNumberGenerator.GetBytes(32);
+        if (key is not null) return key;
+        if (File.Exists(keyFile))
+        {
+            if (ReadKey() is { } stored) return key = stored;
+            Console.Error.WriteLine($"warning: the credentials key {keyFile} was damaged and has been replaced; logins will ask again.");
+        }
+        key = RandomNumberGenerator.GetBytes(KeySize);
         WritePrivately(keyFile, Encoding.ASCII.GetBytes(Convert.ToBase64String(key)));
         return key;
+    }
+
+    private byte[]? ReadKey()
+    {
+        try
+        {
+            var stored = Convert.FromBase64String(File.ReadAllText(keyFile, Encoding.ASCII).Trim());
+            return stored.Length == KeySize ? stored : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     // Through a temporary file and a rename, so a crash leaves the old file or the new one, never half of one.

@@ -20,6 +20,9 @@ public sealed class Preferences
 
     public bool IsDirty { get; private set; }
 
+    /// <summary>What loading repaired, when the stored preferences were damaged; null when they were whole.</summary>
+    public PreferencesRepair? Repair => file?.Repair;
+
     public int GetInt(string key, int defaultValue = 0) => data.Ints.TryGetValue(key, out var v) ? v : defaultValue;
 
     public string GetString(string key, string defaultValue = "") => data.Strings.TryGetValue(key, out var v) ? v : defaultValue;

@@ -10,5 +10,6 @@ public sealed class PreferencesSnapshot
 }
 
 [JsonSerializable(typeof(PreferencesSnapshot))]
+[JsonSerializable(typeof(string))]
 [JsonSourceGenerationOptions(WriteIndented = true)]
 internal sealed partial class PreferencesJson : JsonSerializerContext;

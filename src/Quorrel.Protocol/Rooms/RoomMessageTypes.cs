@@ -7,6 +7,7 @@ public static class RoomMessageTypes
     public const string JoinLobby = "joinLobby";
     public const string LeaveLobby = "leaveLobby";
     public const string JoinRandomRoom = "joinRandomRoom";
+    public const string JoinRandomOrCreateRoom = "joinRandomOrCreateRoom";
     public const string CreateRoom = "createRoom";
     public const string JoinRoom = "joinRoom";
     public const string LeaveRoom = "leaveRoom";

@@ -6,14 +6,14 @@ namespace Quorrel.Protocol.Rooms;
 public sealed record RoomPlayerMessage(int ActorNumber, string NickName, string UserId);
 
 /// <summary>
-/// "createRoom": a null name lets the service assign one. Property values are JSON strings or 32-bit integers;
-/// lobbyKeys name the properties the lobby lists and random joins filter on.
+/// "createRoom": a null name lets the service assign one; left-out flags make an open, visible room. Property
+/// values are JSON strings or 32-bit integers; lobbyKeys name the properties the lobby lists and random joins filter on.
 /// </summary>
 public sealed record CreateRoomRequest(
     string? Name,
     int MaxPlayers,
-    bool IsOpen,
-    bool IsVisible,
+    bool? IsOpen,
+    bool? IsVisible,
     Dictionary<string, JsonElement>? CustomProperties,
     List<string>? LobbyKeys);
 
@@ -22,6 +22,12 @@ public sealed record JoinRoomRequest(string Name);
 
 /// <summary>"joinRandomRoom": an open, visible, not full room whose lobby properties equal every expected entry.</summary>
 public sealed record JoinRandomRoomRequest(Dictionary<string, JsonElement>? ExpectedProperties);
+
+/// <summary>
+/// "joinRandomOrCreateRoom": a random join as <see cref="JoinRandomRoomRequest"/> and, when nothing matches, the
+/// creation of <see cref="Room"/>, in one step, so clients arriving at once meet in one room instead of each making one.
+/// </summary>
+public sealed record JoinRandomOrCreateRoomRequest(Dictionary<string, JsonElement>? ExpectedProperties, CreateRoomRequest? Room);
 
 /// <summary>"setRoomFlags": either flag may be left out; a member can set them.</summary>
 public sealed record SetRoomFlagsRequest(bool? IsOpen, bool? IsVisible);

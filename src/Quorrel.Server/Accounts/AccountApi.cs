@@ -4,6 +4,7 @@ using Quorrel.Protocol;
 using Quorrel.Protocol.Backend;
 using Quorrel.Server.Hosting;
 using Quorrel.Server.Http;
+using Quorrel.Server.Realtime;
 using Quorrel.Server.Security;
 using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
@@ -37,22 +38,22 @@ public static class AccountApi
     }
 
     private static async Task<Results<Ok<DisplayNameResponse>, ProblemHttpResult>> SetDisplayNameAsync(
-        DisplayNameRequest request, ClaimsPrincipal user, IStore store, ServerSettings settings)
+        DisplayNameRequest request, ClaimsPrincipal user, IStore store)
     {
         var name = request.DisplayName?.Trim() ?? "";
-        if (name.Length == 0 || name.Length > settings.MaxNameLength || name.Any(char.IsControl))
-            return ApiProblem.BadRequest(ErrorCodes.InvalidRequest, $"A display name has 1 to {settings.MaxNameLength} printable characters.");
+        if (!NameRules.IsValid(name))
+            return NameRules.Refusal();
         await store.SetDisplayNameAsync(user.AccountId(), name);
         return TypedResults.Ok(new DisplayNameResponse(name));
     }
 
     private static Results<Ok<RoomTokenResponse>, ProblemHttpResult> IssueRoomToken(
-        RoomTokenRequest request, ClaimsPrincipal user, TokenSigner signer, ServerSettings settings)
+        RoomTokenRequest request, ClaimsPrincipal user, SessionService sessions)
     {
         var appId = request.AppId?.Trim() ?? "";
-        if (appId.Length == 0 || appId.Length > settings.MaxNameLength)
-            return ApiProblem.BadRequest(ErrorCodes.InvalidRequest, "An application id is required.");
-        var (token, claims) = signer.Issue(TokenKind.Room, user.AccountId(), settings.RoomTokenLifetime, appId);
+        if (appId.Length == 0 || appId.Length > RealtimeAuthenticator.MaxIdLength)
+            return ApiProblem.BadRequest(ErrorCodes.InvalidRequest, $"An application id of 1 to {RealtimeAuthenticator.MaxIdLength} characters is required.");
+        var (token, claims) = sessions.IssueRoomToken(user.AccountId(), user.SessionId(), appId);
         return TypedResults.Ok(new RoomTokenResponse(token, claims.ExpiresAtTime));
     }
 }

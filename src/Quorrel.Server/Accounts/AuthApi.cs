@@ -46,35 +46,39 @@ public static class AuthApi
     }
 
     private static async Task<Results<Ok<LoginResponse>, ProblemHttpResult>> LoginWithEmailAsync(
-        EmailLoginRequest request, HttpContext context, IStore store, SessionService sessions, LoginThrottle throttle)
+        EmailLoginRequest request, HttpContext context, IStore store, SessionService sessions, PasswordHasher hasher, LoginThrottle throttle)
     {
         if (string.IsNullOrWhiteSpace(request.TitleId) || !CredentialRules.IsValidEmail(request.Email))
             return ApiProblem.BadRequest(ErrorCodes.InvalidEmail, "The e-mail address is not valid.");
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
         var throttleKey = request.TitleId + "/" + request.Email.ToLowerInvariant();
         if (throttle.IsBlocked(throttleKey, address))
-            return ApiProblem.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.LoginThrottled, "Too many failed logins; try again later.");
+            return Throttled();
         var account = await store.FindAccountByEmailAsync(request.TitleId, request.Email);
-        if (account is null || !PasswordHasher.Verify(request.Password ?? "", account.PasswordHash))
+        if (!await hasher.VerifyAsync(request.Password ?? "", account?.PasswordHash))
         {
             throttle.RecordFailure(throttleKey, address);
             return ApiProblem.Of(StatusCodes.Status401Unauthorized, ErrorCodes.WrongCredentials, "The e-mail address or the password is wrong.");
         }
-        throttle.RecordSuccess(throttleKey);
-        return TypedResults.Ok(sessions.Issue(account.Id, newlyCreated: false));
+        throttle.RecordSuccess(throttleKey, address);
+        return TypedResults.Ok(sessions.Issue(account!.Id, newlyCreated: false));
     }
 
+    // Everything cheap is checked before the password is hashed, so refused registrations cost next to nothing.
     private static async Task<Results<Ok<LoginResponse>, ProblemHttpResult>> RegisterAsync(
-        RegisterRequest request, IStore store, SessionService sessions, PasswordHasher hasher, TimeProvider clock)
+        RegisterRequest request, HttpContext context, IStore store, SessionService sessions, PasswordHasher hasher, LoginThrottle throttle, TimeProvider clock)
     {
         if (string.IsNullOrWhiteSpace(request.TitleId) || !CredentialRules.IsValidEmail(request.Email))
             return ApiProblem.BadRequest(ErrorCodes.InvalidEmail, "The e-mail address is not valid.");
         if (!CredentialRules.IsValidPassword(request.Password))
-            return ApiProblem.BadRequest(ErrorCodes.InvalidPassword,
-                $"The password must have {CredentialRules.MinPasswordLength} to {CredentialRules.MaxPasswordLength} characters.");
-        var account = NewAccount(request.TitleId, clock) with { Email = request.Email, PasswordHash = hasher.Hash(request.Password) };
+            return ApiProblem.BadRequest(ErrorCodes.InvalidPassword, CredentialRules.PasswordRule);
+        if (!throttle.TryRegister(context.Connection.RemoteIpAddress?.ToString() ?? ""))
+            return ApiProblem.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.LoginThrottled, "Too many registrations from this address; try again later.");
+        if (await store.FindAccountByEmailAsync(request.TitleId, request.Email) is not null)
+            return EmailInUse();
+        var account = NewAccount(request.TitleId, clock) with { Email = request.Email, PasswordHash = await hasher.HashAsync(request.Password) };
         if (!await store.TryCreateAccountAsync(account))
-            return ApiProblem.Of(StatusCodes.Status409Conflict, ErrorCodes.EmailInUse, "An account with this e-mail address already exists.");
+            return EmailInUse();
         return TypedResults.Ok(sessions.Issue(account.Id, newlyCreated: true));
     }
 
@@ -109,9 +113,16 @@ public static class AuthApi
 
     private static async Task<NoContent> LogoutAsync(ClaimsPrincipal user, SessionService sessions)
     {
-        await sessions.RevokeAsync(user.FindFirstValue(SessionAuthenticationHandler.SessionIdClaim)!);
+        await sessions.RevokeAsync(user.SessionId(), user.AccountId());
         return TypedResults.NoContent();
     }
+
+    /// <summary>The refusal of a throttled login, shared by the backend and the stand-in social network.</summary>
+    public static ProblemHttpResult Throttled() =>
+        ApiProblem.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.LoginThrottled, "Too many failed logins; try again later.");
+
+    private static ProblemHttpResult EmailInUse() =>
+        ApiProblem.Of(StatusCodes.Status409Conflict, ErrorCodes.EmailInUse, "An account with this e-mail address already exists.");
 
     // The display name starts as the account id, which is what peers expect until the client sets one.
     private static AccountRecord NewAccount(string titleId, TimeProvider clock)

@@ -7,6 +7,7 @@ public static class CredentialRules
 {
     public const int MinPasswordLength = 6;
     public const int MaxPasswordLength = 128;
+    public static readonly string PasswordRule = $"The password must have {MinPasswordLength} to {MaxPasswordLength} characters.";
 
     public static bool IsValidEmail(string? email) =>
         email is { Length: > 2 and <= 254 }

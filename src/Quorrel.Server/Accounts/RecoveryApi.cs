@@ -66,12 +66,11 @@ public static class RecoveryApi
         PasswordResetRequest request, IStore store, SessionService sessions, PasswordHasher hasher, TimeProvider clock)
     {
         if (!CredentialRules.IsValidPassword(request.NewPassword))
-            return ApiProblem.BadRequest(ErrorCodes.InvalidPassword,
-                $"The password must have {CredentialRules.MinPasswordLength} to {CredentialRules.MaxPasswordLength} characters.");
+            return ApiProblem.BadRequest(ErrorCodes.InvalidPassword, CredentialRules.PasswordRule);
         var accountId = await store.ConsumePasswordResetAsync(HashToken(request.Token ?? ""), clock.GetUtcNow());
         if (accountId is null)
             return ApiProblem.BadRequest(ErrorCodes.InvalidResetToken, "The reset link is invalid, expired or already used.");
-        await store.SetPasswordHashAsync(accountId, hasher.Hash(request.NewPassword));
+        await store.SetPasswordHashAsync(accountId, await hasher.HashAsync(request.NewPassword));
         await sessions.RevokeAllAsync(accountId);
         return TypedResults.NoContent();
     }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Quorrel.Protocol.Backend;
 using Quorrel.Server.Hosting;
 using Quorrel.Server.Security;
@@ -7,69 +6,67 @@ using Quorrel.Server.Storage;
 namespace Quorrel.Server.Accounts;
 
 /// <summary>
-/// Session and refresh tokens: signed and expiring, so checking one needs no database read; revocations and
-/// per-account cut-offs are stored and kept in memory, so they hold across restarts.
+/// Session, refresh and room tokens: signed and expiring, and checked against the revocations in the store, so
+/// every server on one database agrees on which are still valid. A login is one session: its session and refresh
+/// tokens are replaced at each refresh, and every token of it (room tokens too) ends at logout.
 /// </summary>
-public sealed class SessionService
+public sealed class SessionService(TokenSigner signer, IStore store, ServerSettings settings, TimeProvider clock)
 {
-    private readonly TokenSigner _signer;
-    private readonly IStore _store;
-    private readonly ServerSettings _settings;
-    private readonly TimeProvider _clock;
-    private readonly ConcurrentDictionary<string, byte> _revoked;
-    private readonly ConcurrentDictionary<string, DateTimeOffset> _notBefore;
+    /// <summary>Tokens were revoked: a whole session, or every token of an account issued up to a moment.</summary>
+    public event Action<Revocation>? Revoked;
 
-    public SessionService(TokenSigner signer, IStore store, ServerSettings settings, TimeProvider clock)
-    {
-        _signer = signer;
-        _store = store;
-        _settings = settings;
-        _clock = clock;
-        _revoked = new(store.GetRevokedSessionsAsync(clock.GetUtcNow()).GetAwaiter().GetResult().Select(id => KeyValuePair.Create(id, (byte)0)));
-        _notBefore = new(store.GetSessionsNotBeforeAsync().GetAwaiter().GetResult());
-    }
+    public LoginResponse Issue(string accountId, bool newlyCreated) => Issue(accountId, newlyCreated, sessionId: null);
 
-    public LoginResponse Issue(string accountId, bool newlyCreated)
-    {
-        var (session, claims) = _signer.Issue(TokenKind.Session, accountId, _settings.SessionLifetime);
-        // The refresh token shares the session's id, so revoking the session ends both.
-        var (refresh, refreshClaims) = _signer.Issue(TokenKind.Refresh, accountId, _settings.RefreshLifetime, appId: claims.Id);
-        return new LoginResponse(accountId, newlyCreated, session, claims.ExpiresAtTime, refresh, refreshClaims.ExpiresAtTime);
-    }
+    /// <summary>The room-service token of the session: it ends with the session.</summary>
+    public (string Token, TokenClaims Claims) IssueRoomToken(string accountId, string sessionId, string appId) =>
+        signer.Issue(TokenKind.Room, accountId, settings.RoomTokenLifetime, appId, sessionId);
 
-    /// <summary>The session's claims when the token is valid and neither revoked nor cut off.</summary>
-    public TokenClaims? Validate(string? sessionToken)
-    {
-        var claims = _signer.Validate(TokenKind.Session, sessionToken);
-        return claims is not null && IsLive(claims.Id, claims) ? claims : null;
-    }
+    /// <summary>The claims when the token is of this kind, well signed, unexpired and not revoked; else null.</summary>
+    public async Task<TokenClaims?> ValidateAsync(TokenKind kind, string? token) =>
+        ReadSigned(kind, token) is { } claims && !await IsRevokedAsync(claims) ? claims : null;
 
+    /// <summary>The claims when the token is of this kind, well signed and unexpired, whether revoked or not.</summary>
+    public TokenClaims? ReadSigned(TokenKind kind, string? token) => signer.Validate(kind, token);
+
+    /// <summary>Whether the store holds a revocation of the token: its id, its session, or a cut-off of its account.</summary>
+    public Task<bool> IsRevokedAsync(TokenClaims claims) =>
+        // Issue times are whole seconds, so a token from the cut-off's own second counts as before it.
+        store.IsSessionRevokedAsync(claims.Id, claims.SessionId, claims.Subject, claims.IssuedAtTime);
+
+    /// <summary>A new session and refresh token for a refresh token used for the first time; null otherwise.</summary>
     public async Task<LoginResponse?> RefreshAsync(string refreshToken)
     {
-        var claims = _signer.Validate(TokenKind.Refresh, refreshToken);
-        if (claims?.AppId is not { } sessionId || !IsLive(sessionId, claims) || !_revoked.TryAdd(sessionId, 0))
+        var claims = ReadSigned(TokenKind.Refresh, refreshToken);
+        if (claims is null || await IsRevokedAsync(claims)
+            // The store decides which of two simultaneous uses wins: a refresh token works once.
+            || !await store.TryRevokeSessionAsync(claims.Id, claims.ExpiresAtTime))
             return null;
-        await _store.RevokeSessionAsync(sessionId, claims.ExpiresAtTime);
-        return Issue(claims.Subject, newlyCreated: false);
+        return Issue(claims.Subject, newlyCreated: false, claims.SessionId);
     }
 
-    /// <summary>Ends the session and its refresh token; kept until the longest token of it could have expired.</summary>
-    public async Task RevokeAsync(string sessionId)
+    /// <summary>Ends the session: its session, refresh and room tokens, kept revoked until the longest of them has expired.</summary>
+    public async Task RevokeAsync(string sessionId, string accountId)
     {
-        _revoked.TryAdd(sessionId, 0);
-        await _store.RevokeSessionAsync(sessionId, _clock.GetUtcNow() + _settings.RefreshLifetime);
+        var longest = settings.RefreshLifetime > settings.RoomTokenLifetime ? settings.RefreshLifetime : settings.RoomTokenLifetime;
+        await store.TryRevokeSessionAsync(sessionId, clock.GetUtcNow() + longest);
+        Revoked?.Invoke(new Revocation(accountId, sessionId, null));
     }
 
-    /// <summary>Ends every session of the account issued up to now (after its password changed).</summary>
+    /// <summary>Ends every token of the account issued up to now (after its password changed).</summary>
     public async Task RevokeAllAsync(string accountId)
     {
-        var now = _clock.GetUtcNow();
-        _notBefore[accountId] = now;
-        await _store.SetSessionsNotBeforeAsync(accountId, now);
+        var now = clock.GetUtcNow();
+        await store.SetSessionsNotBeforeAsync(accountId, now);
+        Revoked?.Invoke(new Revocation(accountId, null, now));
     }
 
-    private bool IsLive(string sessionId, TokenClaims claims) =>
-        !_revoked.ContainsKey(sessionId)
-        // Issue times are whole seconds, so a token from the cut-off's own second counts as before it.
-        && !(_notBefore.TryGetValue(claims.Subject, out var cutOff) && claims.IssuedAt <= cutOff.ToUnixTimeSeconds());
+    private LoginResponse Issue(string accountId, bool newlyCreated, string? sessionId)
+    {
+        // The refresh token shares the session token's id, so using it once ends both; a new login is a new session.
+        var id = TokenSigner.NewId();
+        sessionId ??= TokenSigner.NewId();
+        var (session, claims) = signer.Issue(TokenKind.Session, accountId, settings.SessionLifetime, sessionId: sessionId, id: id);
+        var (refresh, refreshClaims) = signer.Issue(TokenKind.Refresh, accountId, settings.RefreshLifetime, sessionId: sessionId, id: id);
+        return new LoginResponse(accountId, newlyCreated, session, claims.ExpiresAtTime, refresh, refreshClaims.ExpiresAtTime);
+    }
 }

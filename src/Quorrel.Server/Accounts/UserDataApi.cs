@@ -47,6 +47,9 @@ public static class UserDataApi
             if (value is null || value.Length > settings.MaxUserDataValueLength)
                 return ApiProblem.Of(StatusCodes.Status413PayloadTooLarge, ErrorCodes.TooLarge, $"The value of \"{key}\" is missing or longer than {settings.MaxUserDataValueLength} characters.");
         }
+        // The player's name is shown to everyone at the table, so it follows the rule for names.
+        if (request.Data.TryGetValue(NameRules.PlayerNameKey, out var playerName) && !NameRules.IsValid(playerName))
+            return NameRules.Refusal();
         return await store.UpdateUserDataAsync(user.AccountId(), request.Data, request.PublicRead, settings.MaxUserDataKeys)
             ? TypedResults.NoContent()
             : ApiProblem.Of(StatusCodes.Status413PayloadTooLarge, ErrorCodes.TooLarge, $"An account holds at most {settings.MaxUserDataKeys} keys.");

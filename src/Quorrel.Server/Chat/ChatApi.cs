@@ -1,5 +1,6 @@
 using Quorrel.Server.Hosting;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Chat;
 
@@ -7,10 +8,10 @@ namespace Quorrel.Server.Chat;
 public static class ChatApi
 {
     public static IEndpointConventionBuilder MapChatApi(this IEndpointRouteBuilder routes) =>
-        routes.MapRealtime("/v1/chat", (connection, services) =>
+        routes.MapRealtime("/v1/chat", "chat", (connection, services) =>
         {
             var client = new ChatClient(connection, services.GetRequiredService<PresenceRegistry>(),
-                services.GetRequiredService<RealtimeAuthenticator>(), services.GetRequiredService<ServerSettings>());
+                services.GetRequiredService<RealtimeAuthenticator>(), services.GetRequiredService<IStore>(), services.GetRequiredService<ServerSettings>());
             return (client.HandleAsync, client.Disconnected);
         });
 }

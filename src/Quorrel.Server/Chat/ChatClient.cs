@@ -3,11 +3,16 @@ using Quorrel.Protocol.Chat;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Server.Hosting;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Chat;
 
-/// <summary>One connection of the chat service: channels, the own status, presence subscriptions and private messages.</summary>
-public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry presence, RealtimeAuthenticator authenticator, ServerSettings settings)
+/// <summary>
+/// One connection of the chat service: channels, the own status, presence subscriptions and private messages.
+/// A user's presence and private messages reach only those the user counts as friends (<see cref="FriendCheck"/>).
+/// </summary>
+public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry presence, RealtimeAuthenticator authenticator,
+    IStore store, ServerSettings settings)
 {
     private const int MaxChannels = 32;
     private readonly HashSet<string> _channels = new(StringComparer.Ordinal);
@@ -17,20 +22,19 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
     /// <summary>The users this connection watches; changed under the registry's lock only.</summary>
     public HashSet<string> Watching { get; } = new(StringComparer.Ordinal);
 
-    public ValueTask HandleAsync(RealtimeEnvelope envelope)
+    public async ValueTask HandleAsync(RealtimeEnvelope envelope)
     {
         try
         {
             if (Connection.UserId is null)
-                Authenticate(envelope);
+                await AuthenticateAsync(envelope);
             else
-                Dispatch(envelope);
+                await DispatchAsync(envelope);
         }
         catch (ProtocolException e)
         {
             Connection.SendError(envelope.Id, e.Code, e.Message);
         }
-        return ValueTask.CompletedTask;
     }
 
     public void Disconnected()
@@ -39,16 +43,16 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
             presence.Disconnect(this);
     }
 
-    private void Authenticate(RealtimeEnvelope envelope)
+    private async Task AuthenticateAsync(RealtimeEnvelope envelope)
     {
         // The chat service accepts the room-service token of the same account, whatever app id it was issued for.
-        if (authenticator.Accept(Connection, envelope, requireSameApp: false) is null)
+        if (await authenticator.AcceptAsync(Connection, envelope, requireSameApp: false) is null)
             return;
         presence.Connect(this);
         Connection.Send(envelope.Type, envelope.Id, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
     }
 
-    private void Dispatch(RealtimeEnvelope envelope)
+    private async Task DispatchAsync(RealtimeEnvelope envelope)
     {
         var context = ProtocolJsonContext.Default;
         switch (envelope.Type)
@@ -74,10 +78,9 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
                 break;
             case ChatMessageTypes.AddFriends:
                 var added = ValidIds(EnvelopeCodec.ReadPayload(envelope, context.FriendsMessage).UserIds, "user id");
-                if (Watching.Union(added).Count() > settings.MaxChatFriends)
-                    throw new ProtocolException(ErrorCodes.TooLarge, $"At most {settings.MaxChatFriends} watched users.");
-                Reply(envelope);
-                presence.Watch(this, added);
+                var befriending = await FriendCheck.CountingAsFriendAsync(store, UserId, added);
+                if (!presence.Watch(this, befriending, added.Where(id => !befriending.Contains(id)), settings.MaxChatFriends, () => Reply(envelope)))
+                    throw new ProtocolException(ErrorCodes.TooLarge, $"An account watches at most {settings.MaxChatFriends} users.");
                 break;
             case ChatMessageTypes.RemoveFriends:
                 presence.Unwatch(this, ValidIds(EnvelopeCodec.ReadPayload(envelope, context.FriendsMessage).UserIds, "user id"));
@@ -87,7 +90,11 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
                 var message = EnvelopeCodec.ReadPayload(envelope, context.PrivateMessageRequest);
                 if (message.Message is null || message.Message.Length > settings.MaxChatMessageLength)
                     throw new ProtocolException(ErrorCodes.TooLarge, $"A private message holds at most {settings.MaxChatMessageLength} characters.");
-                var delivered = presence.DeliverPrivateMessage(UserId, ValidIds([message.To], "user id")[0], message.Message);
+                var target = ValidIds([message.To], "user id")[0];
+                // To someone who does not count the sender as a friend it goes nowhere, exactly as to someone offline.
+                var delivered = (await FriendCheck.CountingAsFriendAsync(store, UserId, [target])).Count == 0
+                    ? 0
+                    : presence.DeliverPrivateMessage(UserId, target, message.Message);
                 Connection.Reply(envelope, new PrivateMessageReply(delivered), context.PrivateMessageReply);
                 break;
             case ChatMessageTypes.Ping:

@@ -62,18 +62,32 @@ public sealed class PresenceRegistry
         }
     }
 
-    /// <summary>Starts watching the users; each one's current status is sent at once.</summary>
-    public void Watch(ChatClient client, IEnumerable<string> userIds)
+    /// <summary>
+    /// Starts watching <paramref name="userIds"/>, unless the account's connections would then watch more than
+    /// <paramref name="maxPerAccount"/> users (false, nothing changes). On success <paramref name="accepted"/> runs
+    /// first, then each user's current status is sent; users in <paramref name="hidden"/> are reported offline once
+    /// and not watched.
+    /// </summary>
+    public bool Watch(ChatClient client, IReadOnlyCollection<string> userIds, IEnumerable<string> hidden, int maxPerAccount, Action accepted)
     {
         lock (_gate)
+        {
+            var account = Entry(client.UserId);
+            if (account.Connections.SelectMany(c => c.Watching).Concat(userIds).Distinct(StringComparer.Ordinal).Count() > maxPerAccount)
+                return false;
+            accepted();
             foreach (var userId in userIds)
             {
                 if (!client.Watching.Add(userId))
                     continue;
                 var entry = Entry(userId);
                 entry.Watchers.Add(client);
-                client.Connection.Send(ChatMessageTypes.Status, null, new StatusMessage(userId, entry.Status), ProtocolJsonContext.Default.StatusMessage);
+                SendStatus(client, userId, entry.Status);
             }
+            foreach (var userId in hidden)
+                SendStatus(client, userId, Offline);
+            return true;
+        }
     }
 
     public void Unwatch(ChatClient client, IEnumerable<string> userIds)
@@ -101,6 +115,9 @@ public sealed class PresenceRegistry
             return entry.Connections.Count;
         }
     }
+
+    private static void SendStatus(ChatClient client, string userId, int status) =>
+        client.Connection.Send(ChatMessageTypes.Status, null, new StatusMessage(userId, status), ProtocolJsonContext.Default.StatusMessage);
 
     private void NotifyWatchers(string userId, UserEntry entry)
     {

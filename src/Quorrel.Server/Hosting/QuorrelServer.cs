@@ -33,15 +33,32 @@ public static class QuorrelServer
             [$"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}"] = options.DataDirectory,
             ["urls"] = options.Urls,
         };
-        var app = Build([], settings, options.ConfigureLogging);
+        var app = Build([], settings, options.Clock, options.ConfigureLogging);
         await app.StartAsync(cancel);
         return new RunningServer(app);
     }
 
     /// <summary>Runs the server as its own program: --urls URL --data DIR --database SETTING, plus any usual ASP.NET Core configuration.</summary>
-    public static Task RunAsync(string[] args) => Build(args, new Dictionary<string, string?>()).RunAsync();
+    /// <returns>The exit code: 0 after a normal stop, 1 when the server cannot start as configured.</returns>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        WebApplication app;
+        try
+        {
+            app = Build(args, new Dictionary<string, string?>(), TimeProvider.System);
+        }
+        catch (Exception e) when (e is ServerStartException or StoreOpenException)
+        {
+            // A broken data folder, a wrong --database value or a database that never answered: one plain line.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        await app.RunAsync();
+        return 0;
+    }
 
-    private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides, Action<ILoggingBuilder>? configureLogging = null)
+    private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides, TimeProvider clock,
+        Action<ILoggingBuilder>? configureLogging = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
@@ -65,12 +82,32 @@ public static class QuorrelServer
             else
                 Directory.CreateDirectory(settings.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
-        AddServices(builder.Services, settings);
+        var folderLock = DataFolderLock.Acquire(settings.DataDirectory);
+        var databaseIsNew = !File.Exists(Path.Combine(settings.DataDirectory, DatabaseFileName));
+        var hadSigningKey = !string.IsNullOrWhiteSpace(settings.SigningKey) || File.Exists(Path.Combine(settings.DataDirectory, ServerSecret.FileName));
+        AddServices(builder.Services, settings, clock, folderLock);
 
-        var app = builder.Build();
-        // Open and migrate the database and load the revoked sessions now, while nothing else runs: a broken data
-        // folder then stops the start, and no request waits on a half-built singleton.
-        app.Services.GetRequiredService<SessionService>();
+        WebApplication? app = null;
+        try
+        {
+            app = builder.Build();
+            // Open and migrate the database and check the signing key now, while nothing else runs: a broken data
+            // folder then stops the start, and no request waits on a half-built singleton.
+            app.Services.GetRequiredService<DataFolderLock>();
+            app.Services.GetRequiredService<SessionService>();
+            app.Services.GetRequiredService<IStore>().PurgeExpiredRevocationsAsync(clock.GetUtcNow()).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (app is null)
+                folderLock.Dispose();
+            else
+                app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+        if (databaseIsNew && hadSigningKey)
+            app.Logger.LogWarning("The database in {Folder} was missing while a signing key exists: a new database was made, and every token issued before it is refused",
+                settings.DataDirectory);
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseWebSockets();
@@ -102,17 +139,19 @@ public static class QuorrelServer
         _ => ErrorCodes.InvalidRequest,
     };
 
-    private static void AddServices(IServiceCollection services, ServerSettings settings)
+    private static void AddServices(IServiceCollection services, ServerSettings settings, TimeProvider clock, DataFolderLock folderLock)
     {
-        var clock = TimeProvider.System;
         services.AddSingleton(settings);
         services.AddSingleton(clock);
+        // Made by a factory, so the container releases it when the server is disposed.
+        services.AddSingleton(_ => folderLock);
         services.AddSingleton(sp => StoreFactory.Create(settings.Database, Path.Combine(settings.DataDirectory, DatabaseFileName), clock, sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton(sp => new TokenSigner(
-            ServerSecret.Load(settings.SigningKey, settings.DataDirectory), clock));
-        services.AddSingleton(new PasswordHasher(settings.PasswordIterations));
-        services.AddSingleton(new LoginThrottle(settings.LoginFailureLimit, settings.LoginFailureWindow, clock));
+            ServerSecret.Load(settings.SigningKey, settings.DataDirectory), sp.GetRequiredService<IStore>().GetStoreIdAsync().GetAwaiter().GetResult(), clock));
+        services.AddSingleton(new PasswordHasher(settings.PasswordIterations, settings.MaxConcurrentPasswordHashes));
+        services.AddSingleton(new LoginThrottle(settings.LoginFailureLimit, settings.LoginFailureWindow, settings.RegistrationsPerAddress, clock));
         services.AddSingleton<SessionService>();
+        services.AddSingleton<AccountConnections>();
         services.AddSingleton<SocialNetwork>();
         services.AddSingleton(sp => new Outbox(sp.GetRequiredService<IStore>(), settings.DataDirectory, clock, sp.GetRequiredService<ILogger<Outbox>>()));
         services.AddSingleton<RealtimeAuthenticator>();
@@ -121,7 +160,6 @@ public static class QuorrelServer
         services.AddHostedService<LobbyListPublisher>();
         services.AddMediaChannels();
 
-        services.AddExceptionHandler<StoreErrorHandler>();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJsonContext.Default));
         services.AddProblemDetails(o => o.CustomizeProblemDetails = context =>
             context.ProblemDetails.Extensions.TryAdd("code", ErrorCodeOf(context.ProblemDetails.Status)));
@@ -130,6 +168,7 @@ public static class QuorrelServer
             .AddScheme<Microsoft.AspNetCore.Authentication.AuthenticationSchemeOptions, SessionAuthenticationHandler>(SessionAuthenticationHandler.SchemeName, null);
         services.AddAuthorization();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        services.AddExceptionHandler<StoreErrorHandler>();
         services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -137,9 +176,9 @@ public static class QuorrelServer
                 ApiProblem.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, "Too many requests; slow down.").ExecuteAsync(context.HttpContext));
             options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
-                // The realtime services limit their own messages; health probes are never limited.
-                var path = context.Request.Path;
-                if (path.StartsWithSegments("/v1/rooms") || path.StartsWithSegments("/v1/chat") || path.StartsWithSegments(MediaApi.Path) || path.StartsWithSegments("/health"))
+                // Health probes are never limited. WebSocket upgrades count like any request of their address: the
+                // realtime services limit the messages, this limits how fast sockets are opened.
+                if (context.Request.Path.StartsWithSegments("/health"))
                     return RateLimitPartition.GetNoLimiter("");
                 var key = context.User.FindFirstValue(ClaimTypes.NameIdentifier) ?? "ip:" + context.Connection.RemoteIpAddress;
                 return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions

@@ -11,4 +11,7 @@ public sealed class ServerOptions
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
     /// <summary>Adds to the server's logging, for example a provider that keeps the log lines of a test.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>Every time the services read or wait on; tests pass a clock they move by hand.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

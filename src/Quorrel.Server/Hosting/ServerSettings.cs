@@ -26,8 +26,13 @@ public sealed class ServerSettings
     public TimeSpan RoomTokenLifetime { get; set; } = TimeSpan.FromHours(24);
     public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromDays(60);
     public TimeSpan PasswordResetLifetime { get; set; } = TimeSpan.FromHours(1);
+    /// <summary>Failed logins for one account from one address within the window; an address gets four times as many over all accounts.</summary>
     public int LoginFailureLimit { get; set; } = 5;
     public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>Registrations (game backend and social network each) one address may make within the login window.</summary>
+    public int RegistrationsPerAddress { get; set; } = 10;
+    /// <summary>Passwords hashed at the same time; further logins and registrations wait their turn, so a flood cannot take every core.</summary>
+    public int MaxConcurrentPasswordHashes { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
 
     /// <summary>HTTP requests per second for one account (or, before login, one address), with bursts of twice that.</summary>
     public int RequestsPerSecond { get; set; } = 50;
@@ -39,8 +44,13 @@ public sealed class ServerSettings
     public int MaxMessageBytes { get; set; } = 8192;
     /// <summary>Messages per second one realtime connection may send, with bursts of twice that.</summary>
     public int MessagesPerSecond { get; set; } = 60;
-    /// <summary>Outgoing messages queued for one connection; a client that falls this far behind is dropped.</summary>
+    /// <summary>Outgoing messages and bytes queued for one connection; a client that falls this far behind is dropped.</summary>
     public int OutgoingQueueLength { get; set; } = 1024;
+    public long MaxOutgoingQueueBytes { get; set; } = 2 * 1024 * 1024;
+    /// <summary>Authenticated connections one account may hold on each of the room and chat services.</summary>
+    public int MaxConnectionsPerAccount { get; set; } = 4;
+    /// <summary>Rooms one account may sit in at once, over all its connections and game versions.</summary>
+    public int MaxRoomsPerAccount { get; set; } = 2;
     /// <summary>Ping interval and pong deadline: a client whose network died is dropped after at most their sum.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(5);
@@ -48,12 +58,18 @@ public sealed class ServerSettings
     public TimeSpan AuthenticateTimeout { get; set; } = TimeSpan.FromSeconds(10);
     public TimeSpan LobbyListInterval { get; set; } = TimeSpan.FromSeconds(1);
     public int MaxLobbyListedRooms { get; set; } = 500;
+    /// <summary>Largest lobby list message, well under the 1 MiB a client reads; rooms beyond it are left out of the list.</summary>
+    public int MaxLobbyListBytes { get; set; } = 256 * 1024;
+    /// <summary>Longest text value of a lobby-listed property (other properties may have <see cref="MaxPropertyValueLength"/>).</summary>
+    public int MaxLobbyPropertyLength { get; set; } = 64;
     public int MaxRoomPlayers { get; set; } = 16;
     public int MaxRoomProperties { get; set; } = 16;
     public int MaxPropertyValueLength { get; set; } = 2048;
     public int MaxNameLength { get; set; } = 64;
-    /// <summary>Events each room keeps in memory, newest last.</summary>
+    /// <summary>Events each room keeps in memory, newest last, bounded in number and bytes, and in bytes over all rooms.</summary>
     public int RoomEventLogLength { get; set; } = 256;
+    public int MaxRoomEventLogBytes { get; set; } = 32 * 1024;
+    public long MaxEventLogBytes { get; set; } = 64 * 1024 * 1024;
     public int MaxChatFriends { get; set; } = 1000;
     public int MaxChatMessageLength { get; set; } = 1024;
 }

@@ -13,4 +13,7 @@ public static class ApiProblem
 
     /// <summary>The account id of an authenticated request.</summary>
     public static string AccountId(this ClaimsPrincipal user) => user.FindFirstValue(ClaimTypes.NameIdentifier)!;
+
+    /// <summary>The login session of an authenticated request.</summary>
+    public static string SessionId(this ClaimsPrincipal user) => user.FindFirstValue(SessionAuthenticationHandler.SessionIdClaim)!;
 }

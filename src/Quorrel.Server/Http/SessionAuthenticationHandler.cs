@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.Extensions.Options;
 using Quorrel.Server.Accounts;
+using Quorrel.Server.Security;
 
 namespace Quorrel.Server.Http;
 
@@ -16,20 +17,20 @@ public sealed class SessionAuthenticationHandler(
     public const string SchemeName = "Session";
     public const string SessionIdClaim = "sid";
 
-    protected override Task<AuthenticateResult> HandleAuthenticateAsync()
+    protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
     {
         var header = Request.Headers.Authorization.ToString();
         if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
-            return Task.FromResult(AuthenticateResult.NoResult());
-        var claims = sessions.Validate(header["Bearer ".Length..].Trim());
-        if (claims is null)
-            return Task.FromResult(AuthenticateResult.Fail("The session token is invalid, expired or revoked."));
+            return AuthenticateResult.NoResult();
+        var claims = await sessions.ValidateAsync(TokenKind.Session, header["Bearer ".Length..].Trim());
+        if (claims?.SessionId is not { } sessionId)
+            return AuthenticateResult.Fail("The session token is invalid, expired or revoked.");
         var identity = new ClaimsIdentity(
             [
                 new Claim(ClaimTypes.NameIdentifier, claims.Subject),
-                new Claim(SessionIdClaim, claims.Id),
+                new Claim(SessionIdClaim, sessionId),
             ],
             SchemeName);
-        return Task.FromResult(AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName)));
+        return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName));
     }
 }

@@ -11,7 +11,7 @@ public sealed class MediaChannels(RoomService rooms)
 {
     private readonly ConcurrentDictionary<MediaChannelKey, MediaChannel> _channels = new();
 
-    public bool IsSeated(MediaChannelKey key, string userId) => rooms.For(key.AppId, key.GameVersion).Seats(key.Name, userId);
+    public bool IsSeated(MediaChannelKey key, string userId) => rooms.Seats(key.AppId, key.GameVersion, key.Name, userId);
 
     /// <summary>Joins the member into the channel of <paramref name="key"/>, making the channel when it has none.</summary>
     public MediaChannel Join(MediaChannelKey key, MediaMember member, long? requestId)

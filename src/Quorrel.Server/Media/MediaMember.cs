@@ -27,12 +27,12 @@ public sealed class MediaMember(MediaConnection connection, MediaChannels channe
     public string UserId => Connection.UserId ?? "";
     public uint Uid { get; private set; }
 
-    public ValueTask HandleAsync(RealtimeEnvelope envelope)
+    public async ValueTask HandleAsync(RealtimeEnvelope envelope)
     {
         try
         {
             if (_login is null)
-                Authenticate(envelope);
+                await AuthenticateAsync(envelope);
             else if (!_messages.TryTake())
                 Connection.SendError(envelope.Id, ErrorCodes.RateLimited, $"At most {server.MessagesPerSecond} messages per second; this one was dropped.");
             else
@@ -42,7 +42,6 @@ public sealed class MediaMember(MediaConnection connection, MediaChannels channe
         {
             Connection.SendError(envelope.Id, e.Code, e.Message);
         }
-        return ValueTask.CompletedTask;
     }
 
     /// <summary>A binary message: one or more records, each checked and relayed to the channel.</summary>
@@ -107,11 +106,11 @@ public sealed class MediaMember(MediaConnection connection, MediaChannels channe
             ProtocolJsonContext.Default.ChannelLeftMessage);
     }
 
-    private void Authenticate(RealtimeEnvelope envelope)
+    private async Task AuthenticateAsync(RealtimeEnvelope envelope)
     {
         var refusal = envelope.Type != MediaMessageTypes.Authenticate
             ? new ErrorPayload(ErrorCodes.NotAuthenticated, "The first message must be \"authenticate\".")
-            : authenticator.Check(EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.AuthenticateRequest), requireSameApp: true);
+            : await authenticator.CheckAsync(EnvelopeCodec.ReadPayload(envelope, ProtocolJsonContext.Default.AuthenticateRequest), requireSameApp: true);
         if (refusal is not null)
         {
             Connection.SendError(envelope.Id, refusal.Code, refusal.Message);

@@ -4,12 +4,14 @@ using System.Threading.Channels;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Server.Hosting;
+using Quorrel.Server.Security;
 
 namespace Quorrel.Server.Realtime;
 
 /// <summary>
 /// One WebSocket of the room or chat service: reads envelopes within the size limit and rate, and writes
-/// through a bounded queue, so a client that cannot keep up is dropped instead of slowing anyone else.
+/// through a queue bounded in messages and bytes, so a client that cannot keep up is dropped, and what waited
+/// for it freed, instead of slowing anyone else or filling the server's memory.
 /// A protocol violation answers an error and closes with a close code; a refused request only answers an error.
 /// </summary>
 public sealed class RealtimeConnection : IDisposable
@@ -17,6 +19,10 @@ public sealed class RealtimeConnection : IDisposable
     public const WebSocketCloseStatus BackgroundTimeout = (WebSocketCloseStatus)4000;
     public const WebSocketCloseStatus SlowConsumer = (WebSocketCloseStatus)4001;
     public const WebSocketCloseStatus AuthenticationFailed = (WebSocketCloseStatus)4002;
+    public const WebSocketCloseStatus SessionRevoked = (WebSocketCloseStatus)4003;
+
+    /// <summary>How long a closing connection waits for the peer to read its last messages and answer the close.</summary>
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
     private readonly WebSocket _socket;
     private readonly ServerSettings _settings;
@@ -27,10 +33,13 @@ public sealed class RealtimeConnection : IDisposable
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
     private int _closing;
+    private long _queuedBytes;
+    private volatile bool _dropped;
 
-    public RealtimeConnection(WebSocket socket, ServerSettings settings, TimeProvider clock, ILogger logger)
+    public RealtimeConnection(WebSocket socket, string service, ServerSettings settings, TimeProvider clock, ILogger logger)
     {
         _socket = socket;
+        Service = service;
         _settings = settings;
         _logger = logger;
         _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(settings.OutgoingQueueLength)
@@ -41,17 +50,38 @@ public sealed class RealtimeConnection : IDisposable
         _rate = new MessageRateBudget(settings.MessagesPerSecond, clock);
     }
 
-    /// <summary>The authenticated account, null until the first message succeeded.</summary>
-    public string? UserId { get; set; }
+    /// <summary>The service this connection belongs to ("rooms" or "chat").</summary>
+    public string Service { get; }
 
-    /// <summary>Queues a message; a full queue means the client stopped reading, and it is dropped.</summary>
+    /// <summary>The room token the connection authenticated with; null until the first message succeeded.</summary>
+    public TokenClaims? Claims { get; private set; }
+
+    /// <summary>The authenticated account, null until the first message succeeded.</summary>
+    public string? UserId => Claims?.Subject;
+
+    /// <summary>The bytes queued for the client and not yet written.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
+    public void Authenticated(TokenClaims claims) => Claims = claims;
+
+    /// <summary>
+    /// Queues a message. A connection that is closing takes nothing more; a full queue means the client stopped
+    /// reading, and it is dropped.
+    /// </summary>
     public void Send(byte[] message)
     {
-        if (!_outgoing.Writer.TryWrite(message) && !_stop.IsCancellationRequested)
-        {
-            _logger.LogWarning("Dropping {UserId}: its outgoing queue is full", UserId);
-            Close(SlowConsumer, "too slow to read its messages");
-        }
+        if (Volatile.Read(ref _closing) == 1)
+            return;
+        if (Interlocked.Add(ref _queuedBytes, message.Length) <= _settings.MaxOutgoingQueueBytes && _outgoing.Writer.TryWrite(message))
+            return;
+        Interlocked.Add(ref _queuedBytes, -message.Length);
+        if (Volatile.Read(ref _closing) == 1)
+            return;
+        _logger.LogWarning("Dropping {UserId} on {Service}: {Bytes} bytes wait for it to read", UserId, Service, QueuedBytes);
+        _dropped = true;
+        Close(SlowConsumer, "too slow to read its messages");
+        // A client this far behind may never read the close either; it gets a moment, then the socket is cut.
+        _stop.CancelAfter(CloseGrace);
     }
 
     public void Send<T>(string type, long? id, T payload, JsonTypeInfo<T> payloadInfo) =>
@@ -93,7 +123,8 @@ public sealed class RealtimeConnection : IDisposable
         }
         finally
         {
-            _outgoing.Writer.TryComplete();
+            // Marked closing, so messages that still come for it are dropped quietly rather than taken for a backlog.
+            Close(WebSocketCloseStatus.NormalClosure, "");
             await writer;
         }
     }
@@ -163,34 +194,41 @@ public sealed class RealtimeConnection : IDisposable
 
     private void ProtocolViolation(WebSocketCloseStatus status, string code, string message)
     {
-        _logger.LogInformation("Closing the connection of {UserId}: {Reason}", UserId, message);
+        _logger.LogInformation("Closing the connection of {UserId} on {Service}: {Reason}", UserId, Service, message);
         SendError(null, code, message);
         Close(status, code);
     }
 
     private async Task WriteLoopAsync()
     {
+        var queue = _outgoing.Reader;
         try
         {
-            var queue = _outgoing.Reader;
             while (await queue.WaitToReadAsync())
             {
                 while (queue.TryRead(out var message))
-                    await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                {
+                    // A dropped client's backlog is thrown away unsent.
+                    if (!_dropped)
+                        await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, _stop.Token);
+                    Interlocked.Add(ref _queuedBytes, -message.Length);
+                }
             }
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                await _socket.CloseOutputAsync(_closeStatus, _closeReason, CancellationToken.None);
+                await _socket.CloseOutputAsync(_closeStatus, _closeReason, _stop.Token);
                 // Give the peer a moment to read everything and answer the close; aborting at once could
                 // reset the connection before it read the last messages.
-                _stop.CancelAfter(TimeSpan.FromSeconds(2));
+                _stop.CancelAfter(CloseGrace);
                 return;
             }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
         {
-            // The socket broke while writing; the read side notices and ends too.
+            // The socket broke or was cut while writing; the read side notices and ends too.
         }
+        while (queue.TryRead(out var message))
+            Interlocked.Add(ref _queuedBytes, -message.Length);
         _stop.Cancel();
     }
 

@@ -11,17 +11,26 @@ public static class RealtimeEndpoint
     /// Maps a WebSocket endpoint: each accepted socket becomes a <see cref="RealtimeConnection"/> whose messages go
     /// to the handler that <paramref name="createHandler"/> makes for it.
     /// </summary>
-    public static IEndpointConventionBuilder MapRealtime(this IEndpointRouteBuilder routes, string path,
+    public static IEndpointConventionBuilder MapRealtime(this IEndpointRouteBuilder routes, string path, string service,
         Func<RealtimeConnection, IServiceProvider, (Func<RealtimeEnvelope, ValueTask> Handle, Action Disconnected)> createHandler) =>
-        routes.Map(path, async (HttpContext context, ServerSettings settings, TimeProvider clock, ILoggerFactory loggers, IHostApplicationLifetime lifetime) =>
+        routes.Map(path, async (HttpContext context, ServerSettings settings, TimeProvider clock, AccountConnections accounts,
+            ILoggerFactory loggers, IHostApplicationLifetime lifetime) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
                 return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "This endpoint speaks WebSocket only.");
             var logger = loggers.CreateLogger("Quorrel.Server" + path.Replace('/', '.'));
             using var socket = await context.WebSockets.AcceptWebSocketAsync(AcceptContext(settings));
-            using var connection = new RealtimeConnection(socket, settings, clock, logger);
+            using var connection = new RealtimeConnection(socket, service, settings, clock, logger);
             var (handle, disconnected) = createHandler(connection, context.RequestServices);
-            await RunAsync(connection, handle, disconnected, settings, clock, logger, lifetime.ApplicationStopping);
+            try
+            {
+                await RunAsync(connection, handle, disconnected, settings, clock, logger, lifetime.ApplicationStopping);
+            }
+            finally
+            {
+                if (connection.UserId is { } account)
+                    accounts.Remove(connection, account);
+            }
             return Results.Empty;
         });
 

@@ -11,30 +11,21 @@ namespace Quorrel.Server.Rooms;
 /// The rooms and the default lobby of one application id and game version; clients of another pair live in
 /// another instance and never see these rooms.
 /// </summary>
-public sealed class AppRooms(ServerSettings settings)
+public sealed class AppRooms(RoomService service, ServerSettings settings)
 {
+    // {"type":"roomList","payload":{"rooms":[ and ]}}, with room to spare.
+    private const int ListEnvelopeBytes = 64;
     private readonly object _gate = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly HashSet<RoomClient> _lobby = [];
     private bool _listChanged;
+    private long _roomsMade;
 
     public RoomJoinedReply Create(RoomClient client, CreateRoomRequest request)
     {
-        var properties = RoomProperties.Validate(request.CustomProperties, settings);
-        var lobbyKeys = RoomProperties.ValidateKeys(request.LobbyKeys, settings);
-        if (request.MaxPlayers < 1 || request.MaxPlayers > settings.MaxRoomPlayers)
-            throw new ProtocolException(ErrorCodes.InvalidMessage, $"maxPlayers is from 1 to {settings.MaxRoomPlayers}.");
-        if (request.Name is { } given && (given.Length is 0 || given.Length > settings.MaxNameLength || given.Any(char.IsControl)))
-            throw new ProtocolException(ErrorCodes.InvalidMessage, $"A room name has 1 to {settings.MaxNameLength} printable characters.");
+        var room = Validated(request);
         lock (_gate)
-        {
-            var name = request.Name ?? NewRoomName();
-            if (_rooms.ContainsKey(name))
-                throw new ProtocolException(ErrorCodes.NameInUse, $"A room named \"{name}\" exists already.");
-            var room = new Room(name, request.MaxPlayers, request.IsOpen, request.IsVisible, properties, lobbyKeys, settings.RoomEventLogLength);
-            _rooms.Add(name, room);
-            return Enter(client, room);
-        }
+            return Create(client, room);
     }
 
     public RoomJoinedReply Join(RoomClient client, string name)
@@ -51,23 +42,20 @@ public sealed class AppRooms(ServerSettings settings)
         }
     }
 
-    /// <summary>Joins the open, visible, not full room that matches and is closest to full (the oldest among equals).</summary>
     public RoomJoinedReply JoinRandom(RoomClient client, Dictionary<string, JsonElement>? expected)
     {
         var filter = RoomProperties.Validate(expected, settings);
         lock (_gate)
-        {
-            Room? best = null;
-            foreach (var room in _rooms.Values)
-            {
-                if (room.IsOpen && room.IsVisible && !room.IsFull && room.MatchesLobbyProperties(filter) && !room.Seats(client.UserId)
-                    && (best is null || room.PlayerCount > best.PlayerCount))
-                    best = room;
-            }
-            if (best is null)
-                throw new ProtocolException(ErrorCodes.NoMatch, "No open room matches.");
-            return Enter(client, best);
-        }
+            return BestMatch(client, filter) is { } best ? Enter(client, best) : throw new ProtocolException(ErrorCodes.NoMatch, "No open room matches.");
+    }
+
+    /// <summary>A random join, or the room created when nothing matches: one step under the lock, so simultaneous arrivals meet.</summary>
+    public RoomJoinedReply JoinRandomOrCreate(RoomClient client, Dictionary<string, JsonElement>? expected, CreateRoomRequest? create)
+    {
+        var filter = RoomProperties.Validate(expected, settings);
+        var room = Validated(create ?? throw new ProtocolException(ErrorCodes.InvalidMessage, "\"room\" holds the options of the room to create."));
+        lock (_gate)
+            return BestMatch(client, filter) is { } best ? Enter(client, best) : Create(client, room);
     }
 
     /// <summary>Whether the room of that name exists and seats the account (read by the media channel service).</summary>
@@ -86,6 +74,7 @@ public sealed class AppRooms(ServerSettings settings)
             if (room.Remove(client))
                 _rooms.Remove(room.Name);
             client.Unseat();
+            service.FreeSeat(client.UserId);
             _listChanged = true;
         }
     }
@@ -130,21 +119,75 @@ public sealed class AppRooms(ServerSettings settings)
         }
     }
 
+    /// <summary>A createRoom request, checked; the room is made under the lock, once its name is known to be free.</summary>
+    private sealed record RoomSetup(string? Name, int MaxPlayers, bool IsOpen, bool IsVisible, Dictionary<string, JsonElement> Properties, List<string> LobbyKeys);
+
+    private RoomSetup Validated(CreateRoomRequest request)
+    {
+        var properties = RoomProperties.Validate(request.CustomProperties, settings);
+        var lobbyKeys = RoomProperties.ValidateKeys(request.LobbyKeys, settings);
+        RoomProperties.ValidateLobbyListed(properties, lobbyKeys, settings);
+        if (request.MaxPlayers < 1 || request.MaxPlayers > settings.MaxRoomPlayers)
+            throw new ProtocolException(ErrorCodes.InvalidMessage, $"maxPlayers is from 1 to {settings.MaxRoomPlayers}.");
+        if (request.Name is { } given && (given.Length is 0 || given.Length > settings.MaxNameLength || given.Any(char.IsControl)))
+            throw new ProtocolException(ErrorCodes.InvalidMessage, $"A room name has 1 to {settings.MaxNameLength} printable characters.");
+        // Left out, the flags make a room others can find and join: an omitted member changes nothing.
+        return new RoomSetup(request.Name, request.MaxPlayers, request.IsOpen ?? true, request.IsVisible ?? true, properties, lobbyKeys);
+    }
+
+    // Called under the lock; a room the creator cannot sit in is never added.
+    private RoomJoinedReply Create(RoomClient client, RoomSetup setup)
+    {
+        var name = setup.Name ?? NewRoomName();
+        if (_rooms.ContainsKey(name))
+            throw new ProtocolException(ErrorCodes.NameInUse, $"A room named \"{name}\" exists already.");
+        var room = new Room(name, ++_roomsMade, setup.MaxPlayers, setup.IsOpen, setup.IsVisible, setup.Properties, setup.LobbyKeys,
+            new RoomEventLog(settings.RoomEventLogLength, settings.MaxRoomEventLogBytes, service.EventLogBudget));
+        var joined = Enter(client, room);
+        _rooms.Add(name, room);
+        return joined;
+    }
+
+    /// <summary>The open, visible, not full room that matches and is closest to full (the oldest among equals); called under the lock.</summary>
+    private Room? BestMatch(RoomClient client, Dictionary<string, JsonElement> filter)
+    {
+        Room? best = null;
+        foreach (var room in _rooms.Values)
+        {
+            if (room.IsOpen && room.IsVisible && !room.IsFull && room.MatchesLobbyProperties(filter) && !room.Seats(client.UserId)
+                && (best is null || room.PlayerCount > best.PlayerCount || (room.PlayerCount == best.PlayerCount && room.Serial < best.Serial)))
+                best = room;
+        }
+        return best;
+    }
+
     // Peers tell players apart by account id, so one account holds at most one seat per room.
     private RoomJoinedReply Enter(RoomClient client, Room room)
     {
         if (room.Seats(client.UserId))
             throw new ProtocolException(ErrorCodes.AlreadyInRoom, "This account already has a seat in the room.");
+        service.TakeSeat(client.UserId);
         _lobby.Remove(client);
         _listChanged = true;
         return room.Admit(client);
     }
 
-    // A room the lobby cannot join (hidden, closed or full) is left out, so a typed code of a started table is not found.
+    // A room the lobby cannot join (hidden, closed or full) is left out, so a typed code of a started table is not
+    // found. The list stops at its byte limit, so it always fits in what a client reads.
     private byte[] EncodeList()
     {
-        var rooms = _rooms.Values.Where(r => r.IsVisible && r.IsOpen && !r.IsFull)
-            .Take(settings.MaxLobbyListedRooms).Select(r => r.Listing()).ToList();
+        var rooms = new List<RoomListingMessage>();
+        var bytes = ListEnvelopeBytes;
+        foreach (var room in _rooms.Values)
+        {
+            if (!room.IsVisible || !room.IsOpen || room.IsFull)
+                continue;
+            var listing = room.Listing();
+            bytes += JsonSerializer.SerializeToUtf8Bytes(listing, ProtocolJsonContext.Default.RoomListingMessage).Length + 1;
+            if (rooms.Count == settings.MaxLobbyListedRooms || bytes > settings.MaxLobbyListBytes)
+                break;
+            rooms.Add(listing);
+        }
         return EnvelopeCodec.Encode(RoomMessageTypes.RoomList, null, new RoomListMessage(rooms), ProtocolJsonContext.Default.RoomListMessage);
     }
 

@@ -10,16 +10,18 @@ namespace Quorrel.Server.Rooms;
 /// Membership and flags change under the owning <see cref="AppRooms"/> lock and this room's own lock; events
 /// take only this room's lock, which is what keeps one sender's events in order for every receiver.
 /// </summary>
-public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisible,
-    Dictionary<string, JsonElement> properties, List<string> lobbyKeys, int eventLogLength)
+public sealed class Room(string name, long serial, int maxPlayers, bool isOpen, bool isVisible,
+    Dictionary<string, JsonElement> properties, List<string> lobbyKeys, RoomEventLog log)
 {
     private readonly object _gate = new();
     private readonly List<RoomClient> _members = [];
-    private readonly RoomEventLog _log = new(eventLogLength);
+    private readonly RoomEventLog _log = log;
     private int _nextActorNumber = 1;
     private long _eventNumber;
 
     public string Name { get; } = name;
+    /// <summary>Counts up with each room its world makes: the lower, the older.</summary>
+    public long Serial { get; } = serial;
     public int MaxPlayers { get; } = maxPlayers;
     public bool IsOpen { get; private set; } = isOpen;
     public bool IsVisible { get; private set; } = isVisible;
@@ -69,6 +71,8 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
                 foreach (var member in _members)
                     member.Connection.Send(switched);
             }
+            if (_members.Count == 0)
+                _log.Clear();
             return _members.Count == 0;
         }
     }
@@ -82,7 +86,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
                 return;
             var stamped = roomEvent with { Sender = sender.ActorNumber, Number = ++_eventNumber };
             var message = EnvelopeCodec.Encode(RoomMessageTypes.Event, null, stamped, ProtocolJsonContext.Default.RoomEvent);
-            _log.Add(stamped.Number, message);
+            _log.Add(stamped);
             foreach (var member in _members)
             {
                 if (member != sender)

@@ -14,6 +14,7 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
 {
     private const double MaxBackgroundTimeoutSeconds = 3600;
     private AppRooms? _app;
+    private (string AppId, string GameVersion)? _world;
     private ITimer? _backgroundTimer;
 
     public RealtimeConnection Connection { get; } = connection;
@@ -35,12 +36,12 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
         ActorNumber = 0;
     }
 
-    public ValueTask HandleAsync(RealtimeEnvelope envelope)
+    public async ValueTask HandleAsync(RealtimeEnvelope envelope)
     {
         try
         {
             if (_app is null)
-                Authenticate(envelope);
+                await AuthenticateAsync(envelope);
             else
                 Dispatch(_app, envelope);
         }
@@ -48,24 +49,25 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
         {
             Connection.SendError(envelope.Id, e.Code, e.Message);
         }
-        return ValueTask.CompletedTask;
     }
 
-    /// <summary>The connection ended: the seat and the lobby place go.</summary>
+    /// <summary>The connection ended: the seat and the lobby place go, and the world when it was the last client in it.</summary>
     public void Disconnected()
     {
         _backgroundTimer?.Dispose();
-        if (_app is null)
+        if (_app is null || _world is not { } world)
             return;
         _app.LeaveLobby(this);
         _app.Leave(this);
+        service.Detach(world.AppId, world.GameVersion);
     }
 
-    private void Authenticate(RealtimeEnvelope envelope)
+    private async Task AuthenticateAsync(RealtimeEnvelope envelope)
     {
-        if (authenticator.Accept(Connection, envelope, requireSameApp: true) is not { } request)
+        if (await authenticator.AcceptAsync(Connection, envelope, requireSameApp: true) is not { } request)
             return;
-        _app = service.For(request.AppId, request.GameVersion);
+        _world = (request.AppId, request.GameVersion);
+        _app = service.Attach(request.AppId, request.GameVersion);
         Connection.Send(RoomMessageTypes.Authenticate, envelope.Id, new AuthenticateReply(UserId, UserId), ProtocolJsonContext.Default.AuthenticateReply);
     }
 
@@ -77,6 +79,8 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
             case RoomMessageTypes.Event:
                 var roomEvent = EnvelopeCodec.ReadPayload(envelope, context.RoomEvent);
                 (Room ?? throw NotInRoom()).Relay(this, roomEvent);
+                // Like every request, an event with an id is answered once; the game sends its events without one.
+                Reply(envelope);
                 break;
             case RoomMessageTypes.JoinLobby:
                 Reply(envelope);
@@ -98,6 +102,11 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
                 RequireNoRoom();
                 var filter = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomRoomRequest).ExpectedProperties;
                 Connection.Reply(envelope, app.JoinRandom(this, filter), context.RoomJoinedReply);
+                break;
+            case RoomMessageTypes.JoinRandomOrCreateRoom:
+                RequireNoRoom();
+                var both = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomOrCreateRoomRequest);
+                Connection.Reply(envelope, app.JoinRandomOrCreate(this, both.ExpectedProperties, both.Room), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.LeaveRoom:
                 if (Room is null)

@@ -1,17 +1,22 @@
-using Quorrel.Protocol;
-using Quorrel.Protocol.Realtime;
+using System.Buffers.Binary;
+using System.Text;
 using Quorrel.Protocol.Rooms;
 
 namespace Quorrel.Server.Rooms;
 
 /// <summary>
-/// The newest events of a room as their encoded "event" messages, oldest dropped first, so a later rejoin can
-/// catch up from a number. The messages sit back to back in one byte buffer with their bounds in a ring of
-/// plain values: the log holds no object references, so the collector neither copies nor scans the
+/// The newest events of a room, oldest dropped first, so a later rejoin can catch up from a number. Bounded in
+/// events and in bytes, for the room and (through the shared budget) for all rooms together. Each event is kept
+/// compactly, its text as plain UTF-8 rather than escaped JSON, back to back in one byte buffer with the bounds in
+/// a ring of plain values: the log holds no object references, so the collector neither copies nor scans the
 /// thousands of events that every busy server keeps.
 /// </summary>
-public sealed class RoomEventLog(int capacity)
+public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budget)
 {
+    // Code, sender, kind of content; then the integer or the text.
+    private const int HeaderBytes = 6;
+    private const byte NoContent = 0, IntegerContent = 1, TextContent = 2;
+
     private readonly (long Number, int Start, int Length)[] _entries = new (long, int, int)[capacity];
     private byte[] _bytes = [];
     private int _oldest;
@@ -19,19 +24,36 @@ public sealed class RoomEventLog(int capacity)
 
     public int Count { get; private set; }
 
-    public void Add(long number, ReadOnlySpan<byte> message)
+    /// <summary>The bytes the kept events take.</summary>
+    public int Bytes { get; private set; }
+
+    /// <summary>Keeps the event, dropping the oldest as the bounds require; false when it cannot be kept at all.</summary>
+    public bool Add(RoomEvent roomEvent)
     {
-        if (Count == capacity)
+        var length = HeaderBytes + roomEvent switch
         {
-            _oldest = (_oldest + 1) % capacity;
-            Count--;
+            { Integer: not null } => 4,
+            { Text: { } text } => Encoding.UTF8.GetByteCount(text),
+            _ => 0,
+        };
+        if (length > maxBytes)
+            return false;
+        while (Count > 0 && (Count == capacity || Bytes + length > maxBytes))
+            DropOldest();
+        while (!budget.TryReserve(length))
+        {
+            if (Count == 0)
+                return false;
+            DropOldest();
         }
-        if (_end + message.Length > _bytes.Length)
-            MakeRoom(message.Length);
-        message.CopyTo(_bytes.AsSpan(_end));
-        _entries[(_oldest + Count) % capacity] = (number, _end, message.Length);
-        _end += message.Length;
+        if (_end + length > _bytes.Length)
+            MakeRoom(length);
+        Write(roomEvent, _bytes.AsSpan(_end, length));
+        _entries[(_oldest + Count) % capacity] = (roomEvent.Number, _end, length);
+        _end += length;
+        Bytes += length;
         Count++;
+        return true;
     }
 
     /// <summary>The kept events numbered after <paramref name="number"/>, oldest first.</summary>
@@ -42,12 +64,59 @@ public sealed class RoomEventLog(int capacity)
         {
             var (eventNumber, start, length) = _entries[(_oldest + i) % capacity];
             if (eventNumber > number)
-                events.Add(EnvelopeCodec.ReadPayload(EnvelopeCodec.Decode(_bytes.AsSpan(start, length)), ProtocolJsonContext.Default.RoomEvent));
+                events.Add(Read(eventNumber, _bytes.AsSpan(start, length)));
         }
         return events;
     }
 
-    // Moves the kept messages to the front; grows the buffer when they would fill more than half of it, so each
+    /// <summary>Forgets every event and gives their bytes back to the budget (the room is gone).</summary>
+    public void Clear()
+    {
+        budget.Release(Bytes);
+        Bytes = Count = _oldest = _end = 0;
+        _bytes = [];
+    }
+
+    private void DropOldest()
+    {
+        var length = _entries[_oldest].Length;
+        _oldest = (_oldest + 1) % capacity;
+        Count--;
+        Bytes -= length;
+        budget.Release(length);
+    }
+
+    private static void Write(RoomEvent roomEvent, Span<byte> target)
+    {
+        target[0] = roomEvent.Code;
+        BinaryPrimitives.WriteInt32LittleEndian(target[1..], roomEvent.Sender);
+        if (roomEvent.Integer is { } integer)
+        {
+            target[5] = IntegerContent;
+            BinaryPrimitives.WriteInt32LittleEndian(target[HeaderBytes..], integer);
+        }
+        else if (roomEvent.Text is { } text)
+        {
+            target[5] = TextContent;
+            Encoding.UTF8.GetBytes(text, target[HeaderBytes..]);
+        }
+        else
+            target[5] = NoContent;
+    }
+
+    private static RoomEvent Read(long number, ReadOnlySpan<byte> source)
+    {
+        var sender = BinaryPrimitives.ReadInt32LittleEndian(source[1..]);
+        var content = source[HeaderBytes..];
+        return source[5] switch
+        {
+            IntegerContent => new RoomEvent(source[0], BinaryPrimitives.ReadInt32LittleEndian(content), null, sender, number),
+            TextContent => new RoomEvent(source[0], null, Encoding.UTF8.GetString(content), sender, number),
+            _ => new RoomEvent(source[0], null, null, sender, number),
+        };
+    }
+
+    // Moves the kept events to the front; grows the buffer when they would fill more than half of it, so each
     // byte is moved a bounded number of times on average.
     private void MakeRoom(int needed)
     {
@@ -55,7 +124,7 @@ public sealed class RoomEventLog(int capacity)
         var live = _end - liveStart;
         var target = _bytes;
         if (2 * (live + needed) > _bytes.Length)
-            target = new byte[Math.Max(2 * _bytes.Length, 2 * (live + needed))];
+            target = new byte[Math.Min(2 * maxBytes, Math.Max(2 * _bytes.Length, 2 * (live + needed)))];
         Array.Copy(_bytes, liveStart, target, 0, live);
         _bytes = target;
         for (var i = 0; i < Count; i++)

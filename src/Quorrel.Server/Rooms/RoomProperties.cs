@@ -49,6 +49,18 @@ public static class RoomProperties
         return keys.Distinct(StringComparer.Ordinal).ToList();
     }
 
+    /// <summary>Lobby-listed values travel to every lobby client each time the list changes, so they stay short.</summary>
+    public static void ValidateLobbyListed(Dictionary<string, JsonElement> properties, List<string> lobbyKeys, ServerSettings settings)
+    {
+        foreach (var key in lobbyKeys)
+        {
+            if (properties.TryGetValue(key, out var value) && value.ValueKind == JsonValueKind.String
+                && value.GetString()!.Length > settings.MaxLobbyPropertyLength)
+                throw new ProtocolException(ErrorCodes.TooLarge,
+                    $"Lobby-listed property \"{key}\" is longer than {settings.MaxLobbyPropertyLength} characters.");
+        }
+    }
+
     public static bool AreEqual(JsonElement a, JsonElement b) => a.ValueKind == b.ValueKind && a.ValueKind switch
     {
         JsonValueKind.String => a.GetString() == b.GetString(),

@@ -6,7 +6,7 @@ namespace Quorrel.Server.Rooms;
 public static class RoomsApi
 {
     public static IEndpointConventionBuilder MapRoomsApi(this IEndpointRouteBuilder routes) =>
-        routes.MapRealtime("/v1/rooms", (connection, services) =>
+        routes.MapRealtime("/v1/rooms", "rooms", (connection, services) =>
         {
             var client = new RoomClient(connection, services.GetRequiredService<RoomService>(), services.GetRequiredService<RealtimeAuthenticator>(),
                 services.GetRequiredService<TimeProvider>(), services.GetRequiredService<ILogger<RoomClient>>());

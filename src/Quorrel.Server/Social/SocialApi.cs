@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Social;
+using Quorrel.Server.Accounts;
 using Quorrel.Server.Hosting;
 using Quorrel.Server.Http;
 using Quorrel.Server.Security;
@@ -34,36 +35,43 @@ public static partial class SocialApi
         return group;
     }
 
+    // The network's names become players' names in the game, so they follow the game's rule for names.
     private static async Task<Results<Ok<SocialTokenResponse>, ProblemHttpResult>> RegisterAsync(
-        SocialCredentials request, IStore store, SocialNetwork social, PasswordHasher hasher, ServerSettings settings, TimeProvider clock)
+        SocialCredentials request, HttpContext context, IStore store, SocialNetwork social, PasswordHasher hasher, LoginThrottle throttle, TimeProvider clock)
     {
         var name = request.Name?.Trim() ?? "";
-        if (name.Length == 0 || name.Length > settings.MaxNameLength || name.Any(char.IsControl))
-            return ApiProblem.BadRequest(ErrorCodes.InvalidRequest, $"A name has 1 to {settings.MaxNameLength} printable characters.");
-        if (!Accounts.CredentialRules.IsValidPassword(request.Password))
-            return ApiProblem.BadRequest(ErrorCodes.InvalidPassword, "The password must have 6 to 128 characters.");
-        var user = new SocialUserRecord(Accounts.AccountIds.New().ToLowerInvariant(), name, hasher.Hash(request.Password), clock.GetUtcNow());
+        if (!NameRules.IsValid(name))
+            return NameRules.Refusal();
+        if (!CredentialRules.IsValidPassword(request.Password))
+            return ApiProblem.BadRequest(ErrorCodes.InvalidPassword, CredentialRules.PasswordRule);
+        if (!throttle.TryRegister("social/" + (context.Connection.RemoteIpAddress?.ToString() ?? "")))
+            return ApiProblem.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.LoginThrottled, "Too many registrations from this address; try again later.");
+        if (await store.FindSocialUserByNameAsync(name) is not null)
+            return NameInUse();
+        var user = new SocialUserRecord(AccountIds.New().ToLowerInvariant(), name, await hasher.HashAsync(request.Password), clock.GetUtcNow());
         if (!await store.TryCreateSocialUserAsync(user))
-            return ApiProblem.Of(StatusCodes.Status409Conflict, ErrorCodes.NameInUse, "This name is taken.");
+            return NameInUse();
         return TypedResults.Ok(social.IssueToken(user.Id));
     }
 
     private static async Task<Results<Ok<SocialTokenResponse>, ProblemHttpResult>> LoginAsync(
-        SocialCredentials request, HttpContext context, IStore store, SocialNetwork social, LoginThrottle throttle)
+        SocialCredentials request, HttpContext context, IStore store, SocialNetwork social, PasswordHasher hasher, LoginThrottle throttle)
     {
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
         var throttleKey = "social/" + (request.Name ?? "").ToLowerInvariant();
         if (throttle.IsBlocked(throttleKey, address))
-            return ApiProblem.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.LoginThrottled, "Too many failed logins; try again later.");
+            return AuthApi.Throttled();
         var user = await store.FindSocialUserByNameAsync(request.Name?.Trim() ?? "");
-        if (user is null || !PasswordHasher.Verify(request.Password ?? "", user.PasswordHash))
+        if (!await hasher.VerifyAsync(request.Password ?? "", user?.PasswordHash))
         {
             throttle.RecordFailure(throttleKey, address);
             return ApiProblem.Of(StatusCodes.Status401Unauthorized, ErrorCodes.WrongCredentials, "The name or the password is wrong.");
         }
-        throttle.RecordSuccess(throttleKey);
-        return TypedResults.Ok(social.IssueToken(user.Id));
+        throttle.RecordSuccess(throttleKey, address);
+        return TypedResults.Ok(social.IssueToken(user!.Id));
     }
+
+    private static ProblemHttpResult NameInUse() => ApiProblem.Of(StatusCodes.Status409Conflict, ErrorCodes.NameInUse, "This name is taken.");
 
     private static async Task<Results<Ok<SocialProfile>, ProblemHttpResult>> GetMeAsync(
         HttpContext context, IStore store, SocialNetwork social, string? fields)

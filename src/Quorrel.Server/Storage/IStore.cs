@@ -17,12 +17,19 @@ public interface IStore
     /// <summary>Links the social id to the account; with takeOver it is first removed from any other account.</summary>
     Task<LinkSocialOutcome> LinkSocialIdAsync(string accountId, string titleId, string socialId, bool takeOver);
 
-    /// <summary>Marks a session id revoked until its expiry; the revocation survives restarts.</summary>
-    Task RevokeSessionAsync(string sessionId, DateTimeOffset expiresAt);
-    Task<IReadOnlyList<string>> GetRevokedSessionsAsync(DateTimeOffset now);
+    /// <summary>A random id made with the database; a new or replaced database has another one.</summary>
+    Task<string> GetStoreIdAsync();
+
+    /// <summary>Marks a token or session id revoked until <paramref name="keepUntil"/>; false when it was revoked already.</summary>
+    Task<bool> TryRevokeSessionAsync(string sessionId, DateTimeOffset keepUntil);
+    /// <summary>
+    /// Whether a token is no longer valid: its own id or its session id revoked, or its account's sessions cut off
+    /// at or after <paramref name="issuedAt"/>. Decided by the database, so every server on it agrees.
+    /// </summary>
+    Task<bool> IsSessionRevokedAsync(string tokenId, string? sessionId, string accountId, DateTimeOffset issuedAt);
+    Task PurgeExpiredRevocationsAsync(DateTimeOffset now);
     /// <summary>Sessions of the account issued before this moment are no longer valid (after a password reset).</summary>
     Task SetSessionsNotBeforeAsync(string accountId, DateTimeOffset notBefore);
-    Task<IReadOnlyDictionary<string, DateTimeOffset>> GetSessionsNotBeforeAsync();
 
     Task CreatePasswordResetAsync(string tokenHash, string accountId, DateTimeOffset expiresAt);
     /// <summary>Uses the reset token up: the account id when it was valid and unused, else null.</summary>
@@ -43,6 +50,11 @@ public interface IStore
     Task<bool> RemoveFriendAsync(string accountId, string friendId);
     Task<IReadOnlyList<FriendRecord>> GetFriendsAsync(string accountId);
     Task<IReadOnlyList<FriendRecord>> GetAccountsBySocialIdsAsync(string titleId, IReadOnlyList<string> socialIds);
+    /// <summary>
+    /// The accounts among <paramref name="candidates"/> that count <paramref name="accountId"/> as a friend: it is on
+    /// their friends list, or their social-network friend with an account of the same title.
+    /// </summary>
+    Task<IReadOnlyList<string>> GetAccountsBefriendingAsync(string accountId, IReadOnlyList<string> candidates);
 
     Task<bool> TryCreateSocialUserAsync(SocialUserRecord user);
     Task<SocialUserRecord?> GetSocialUserAsync(string userId);

@@ -46,7 +46,7 @@ public sealed class RewardedVideoTests
         Assert.Equal(start + StaticStrings.rewardForVideoAd, ads.Online.Record.GetCoins());
 
         var expected = (start + StaticStrings.rewardForVideoAd).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ads.Host.RunUntilWithin(() => ads.Online.ReadServerRecord(ads.Host)[MyPlayerData.CoinsKey] == expected, "the reward booked on the server");
+        ads.Host.RunUntilWithin(() => ads.Online.ServerValue(ads.Host, MyPlayerData.CoinsKey) == expected, "the reward booked on the server");
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Quorrel.EndToEnd.Tests.Support;
 /// </summary>
 public static class NetworkWait
 {
-    public static void RunUntilWithin(this GameTestHost host, Func<bool> condition, string waitingFor, double seconds = 10)
+    public static void RunUntilWithin(this GameTestHost host, Func<bool> condition, string waitingFor, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

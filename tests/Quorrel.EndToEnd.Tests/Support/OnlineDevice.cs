@@ -136,15 +136,34 @@ public sealed class OnlineDevice : IAsyncDisposable
         Assert.Null(Failure);
     }
 
-    /// <summary>A record as the server holds it now: the own one, or the public keys of another account.</summary>
-    public IReadOnlyDictionary<string, string> ReadServerRecord(GameTestHost host, string? accountId = null)
+    /// <summary>The own record as the server holds it now, or null when the read failed. Never throws, so waits can poll it.</summary>
+    public IReadOnlyDictionary<string, string>? ReadServerRecord(GameTestHost host)
     {
         IReadOnlyDictionary<string, string>? record = null;
-        BackendError? error = null;
-        Within(() => backend.GetUserData(accountId, data => record = data, e => error = e));
-        host.RunUntilWithin(() => record is not null || error is not null, "a user-data read");
-        Assert.Null(error);
+        var answered = false;
+        Within(() => backend.GetUserData(null, data => (record, answered) = (data, true), _ => answered = true));
+        host.RunUntilWithin(() => answered, "a user-data read");
+        return record;
+    }
+
+    /// <summary>One key of the own record on the server, or null while it is missing (a write may still be on its way).</summary>
+    public string? ServerValue(GameTestHost host, string key) => ReadServerRecord(host)?.GetValueOrDefault(key);
+
+    /// <summary>The own record on the server once it satisfies <paramref name="condition"/>.</summary>
+    public IReadOnlyDictionary<string, string> ServerRecordOnce(GameTestHost host, Func<IReadOnlyDictionary<string, string>, bool> condition, string waitingFor)
+    {
+        IReadOnlyDictionary<string, string>? record = null;
+        host.RunUntilWithin(() => (record = ReadServerRecord(host)) is { } read && condition(read), waitingFor);
         return record!;
+    }
+
+    /// <summary>Puts another account on this device's friends list on the server.</summary>
+    public void AddFriend(GameTestHost host, string accountId)
+    {
+        bool? added = null;
+        Within(() => backend.AddFriend(accountId, () => added = true, _ => added = false));
+        host.RunUntilWithin(() => added is not null, "adding a friend");
+        Assert.True(added);
     }
 
     public async ValueTask DisposeAsync()

@@ -40,6 +40,23 @@ public class TableTurnTests
     }
 
     [Fact]
+    public void A_turn_end_repeated_after_that_players_turn_is_over_does_not_take_the_turn_back()
+    {
+        var table = new TableFixture(people: 3, bots: 1, firstPlayer: 0, board: _ => new RecordingMiniGame()).UntilPlaying();
+        table.Within(0, () => table.Table(0).SendFinishTurn());
+        table.Host.RunFrames(2);
+        table.Within(1, () => table.Table(1).SendFinishTurn());
+        table.Host.RunFrames(2);
+        Assert.All(Enumerable.Range(0, 3), d => Assert.Equal(2, table.Table(d).currentPlayerIndex));
+
+        // Player 0's device says again that player 0's turn is over; taken at its word, the turn would go back to player 1.
+        table.Rooms[0].RaiseEvent((byte)RoomEventCode.NextPlayerTurn, RoomEventContent.Of(0));
+        table.Host.RunFrames(2);
+
+        Assert.All(Enumerable.Range(0, 3), d => Assert.Equal(2, table.Table(d).currentPlayerIndex));
+    }
+
+    [Fact]
     public void Finished_and_departed_players_are_skipped_and_nobody_left_keeps_the_turn()
     {
         var table = new TableFixture(people: 1, bots: 3, board: _ => new RecordingMiniGame()).UntilPlaying();
@@ -69,6 +86,20 @@ public class TableTurnTests
         Assert.Equal(2, table.Table(2).currentPlayerIndex);
         Assert.Equal(3, table.Table(0).ActivePlayersInRoom);
         Assert.True(table.Table(0).Players[1].Find("LeftRoom")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_player_leaving_a_table_of_three_during_their_own_turn_passes_it_to_the_next_of_the_two_left()
+    {
+        var table = new TableFixture(people: 2, bots: 1, firstPlayer: 1, board: _ => new RecordingMiniGame()).UntilPlaying();
+
+        table.Rooms[1].LeaveRoom();
+        table.Host.RunFrames(3);
+
+        var gui = table.Table(0);
+        Assert.Equal((2, 2), (gui.ActivePlayersInRoom, gui.currentPlayerIndex));
+        Assert.True(gui.playerObjects[2].isBot);
+        Assert.False(gui.FinishWindowActive);
     }
 
     [Fact]

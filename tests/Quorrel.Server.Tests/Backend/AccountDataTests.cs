@@ -48,6 +48,76 @@ public abstract class AccountDataTests : ServerTest
     }
 
     [Fact]
+    public async Task An_account_holds_at_most_300_keys_and_a_write_beyond_writes_nothing()
+    {
+        var owner = await Guest();
+        await owner.Write(true, Enumerable.Range(0, 299).Select(i => ("k" + i, "v")).ToArray());
+        await owner.Write(true, ("k0", "changed"), ("k299", "v"));
+
+        var refused = await Refused(() => owner.Write(true, ("k1", "lost"), ("k300", "v")));
+        Assert.Equal(ErrorCodes.TooLarge, refused.Code);
+        var data = await owner.DataOf(null);
+        Assert.Equal((300, "changed", "v"), (data.Count, data["k0"], data["k1"]));
+        await owner.Write(true, ("k1", "changed"));
+    }
+
+    [Theory]
+    [InlineData("Ann", true)]
+    [InlineData("Zoë Ångström", true)]
+    [InlineData("李小龍 🎲", true)]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("Ann\u200B", false)]
+    [InlineData("\u202Enna", false)]
+    [InlineData("Ann\nBob", false)]
+    [InlineData("\u3164", false)]
+    [InlineData("\uE000", false)]
+    public async Task Names_other_players_see_take_printable_characters_only(string name, bool accepted)
+    {
+        var owner = await Guest();
+        var asRecord = () => owner.Write(true, (NameRulesKey, name));
+        var asDisplayName = () => Call((ok, error) => owner.Client.UpdateDisplayName(name, ok, error));
+        foreach (var write in new[] { asRecord, asDisplayName })
+        {
+            if (accepted)
+                await write();
+            else
+                Assert.Equal((ErrorCodes.InvalidName, Quorrel.Server.Accounts.NameRules.Rule), await RefusalOf(write));
+        }
+    }
+
+    [Fact]
+    public async Task A_name_with_a_lone_surrogate_is_refused()
+    {
+        using var http = new HttpClient { BaseAddress = Server.BaseAddress };
+        var login = await (await http.PostAsJsonAsync("v1/auth/custom", new { titleId = TestServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true }))
+            .Content.ReadFromJsonAsync<Quorrel.Protocol.Backend.LoginResponse>();
+        using var request = new HttpRequestMessage(HttpMethod.Put, "v1/account/display-name")
+        {
+            Content = new StringContent("""{"displayName":"\uD800x"}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new("Bearer", login!.SessionToken);
+        using var response = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Names_have_at_most_64_characters()
+    {
+        var owner = await Guest();
+        await owner.Write(true, (NameRulesKey, new string('n', 64)));
+        Assert.Equal(ErrorCodes.InvalidName, (await Refused(() => owner.Write(true, (NameRulesKey, new string('n', 65))))).Code);
+    }
+
+    private const string NameRulesKey = Quorrel.Server.Accounts.NameRules.PlayerNameKey;
+
+    private static async Task<(string, string)> RefusalOf(Func<Task> call)
+    {
+        var error = await Refused(call);
+        return (error.Code, error.Message);
+    }
+
+    [Fact]
     public async Task Leaderboard_ranks_by_value_with_0_based_positions_top_and_around_the_player()
     {
         var statistic = "s" + Guid.NewGuid().ToString("N")[..10];

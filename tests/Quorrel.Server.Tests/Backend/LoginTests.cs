@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Time.Testing;
 using Quorrel.Client.Backend;
 using Quorrel.Game.Platform;
 using Quorrel.Protocol;
@@ -49,13 +50,37 @@ public abstract class LoginTests : ServerTest
     }
 
     [Theory]
-    [InlineData("not-an-email", "secret1", ErrorCodes.InvalidEmail)]
-    [InlineData("a@b", "secret1", ErrorCodes.InvalidEmail)]
-    [InlineData("x@example.com", "12345", ErrorCodes.InvalidPassword)]
-    public async Task Registration_refuses_invalid_input(string email, string password, string code)
+    [InlineData("not-an-email", 7, ErrorCodes.InvalidEmail)]
+    [InlineData("a@b", 7, ErrorCodes.InvalidEmail)]
+    [InlineData(null, 5, ErrorCodes.InvalidPassword)]
+    [InlineData(null, 6, null)]
+    [InlineData(null, 128, null)]
+    [InlineData(null, 129, ErrorCodes.InvalidPassword)]
+    public async Task Registration_takes_passwords_of_6_to_128_characters_and_valid_addresses_only(string? email, int passwordLength, string? code)
     {
-        var error = await Refused(() => Call<LoginResult>((ok, e) => NewClient().RegisterUser(TestServer.TitleId, email, password, ok, e)));
-        Assert.Equal(code, error.Code);
+        var password = new string('p', passwordLength);
+        var register = () => Call<LoginResult>((ok, e) => NewClient().RegisterUser(TestServer.TitleId, email ?? NewEmail(), password, ok, e));
+        if (code is null)
+            Assert.True((await register()).NewlyCreated);
+        else
+            Assert.Equal(code, (await Refused(register)).Code);
+    }
+
+    [Fact]
+    public async Task One_address_registers_only_so_many_accounts_within_the_window_and_then_again()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Quorrel:RegistrationsPerAddress"] = "2" }, clock: clock);
+        var client = new BackendClient(server.BaseAddress, Loop.Post);
+        Task<LoginResult> Register(string email) => Call<LoginResult>((ok, e) => client.RegisterUser(TestServer.TitleId, email, "secret1", ok, e));
+        var taken = NewEmail();
+        await Register(taken);
+        // A refused attempt counts too, so probing for addresses in use is throttled as well.
+        Assert.Equal(ErrorCodes.EmailInUse, (await Refused(() => Register(taken))).Code);
+        Assert.Equal(ErrorCodes.LoginThrottled, (await Refused(() => Register(NewEmail()))).Code);
+
+        clock.Advance(TimeSpan.FromMinutes(15) + TimeSpan.FromSeconds(1));
+        Assert.True((await Register(NewEmail())).NewlyCreated);
     }
 
     [Fact]
@@ -79,6 +104,34 @@ public abstract class LoginTests : ServerTest
         }
         var throttled = await Refused(() => Call<LoginResult>((ok, e) => NewClient().LoginWithEmailAddress(TestServer.TitleId, email, "secret1", ok, e)));
         Assert.Equal(ErrorCodes.LoginThrottled, throttled.Code);
+    }
+
+    [Fact]
+    public async Task A_throttled_account_logs_in_again_once_the_window_has_passed_and_a_success_clears_the_count()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await StartServerAsync(clock: clock);
+        var client = new BackendClient(server.BaseAddress, Loop.Post);
+        var email = NewEmail();
+        await Call<LoginResult>((ok, error) => client.RegisterUser(TestServer.TitleId, email, "secret1", ok, error));
+        Task<LoginResult> Login(string password) => Call<LoginResult>((ok, e) => client.LoginWithEmailAddress(TestServer.TitleId, email, password, ok, e));
+        async Task Wrong(int times)
+        {
+            for (var i = 0; i < times; i++)
+                Assert.Equal(ErrorCodes.WrongCredentials, (await Refused(() => Login("wrong!!"))).Code);
+        }
+
+        // Four failures, a success, four more: the success started the count again, so nothing is throttled.
+        await Wrong(4);
+        await Login("secret1");
+        await Wrong(4);
+        await Login("secret1");
+
+        await Wrong(5);
+        clock.Advance(TimeSpan.FromMinutes(15) - TimeSpan.FromSeconds(1));
+        Assert.Equal(ErrorCodes.LoginThrottled, (await Refused(() => Login("secret1"))).Code);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        await Login("secret1");
     }
 
     [Fact]
@@ -144,12 +197,27 @@ public abstract class LoginTests : ServerTest
     [Fact]
     public async Task The_client_refreshes_an_expired_session_by_itself()
     {
-        await using var server = await StartServerAsync(new Dictionary<string, string?> { ["Quorrel:SessionLifetime"] = "00:00:01" });
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await StartServerAsync(clock: clock);
         var account = await TestAccount.GuestAsync(server, Loop);
         await account.Write(true, ("Coins", "5000"));
-        await Task.Delay(2100); // the session token's one second is over
+        clock.Advance(TimeSpan.FromDays(2));
 
         Assert.Equal("5000", (await account.DataOf(null))["Coins"]);
+    }
+
+    [Fact]
+    public async Task Requests_that_find_the_session_expired_at_the_same_moment_share_one_refresh()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await StartServerAsync(clock: clock);
+        var account = await TestAccount.GuestAsync(server, Loop);
+        await account.Write(true, ("Coins", "5000"));
+        clock.Advance(TimeSpan.FromDays(2));
+
+        // A refresh token works once; each request refreshing on its own would leave all but one refused.
+        var reads = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => account.DataOf(null)));
+        Assert.All(reads, data => Assert.Equal("5000", data["Coins"]));
     }
 }
 

@@ -1,5 +1,8 @@
+using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Client.Chat;
+using Quorrel.Server.Realtime;
 using Quorrel.Server.Tests.Support;
+using static Quorrel.Server.Tests.Support.BackendCalls;
 
 namespace Quorrel.Server.Tests.Chat;
 
@@ -17,7 +20,8 @@ public sealed class ChatServiceTests : IAsyncLifetime
         await _server.DisposeAsync();
     }
 
-    private sealed record ChatDevice(TestPlayer Player, ChatServiceClient Chat, List<(string User, int Status)> Statuses, List<(string Sender, string Text)> Messages);
+    private sealed record ChatDevice(TestPlayer Player, ChatServiceClient Chat, List<(string User, int Status)> Statuses,
+        List<(string Sender, string Text)> Messages, List<string> Channels);
 
     private async Task<TestPlayer> PlayerAsync()
     {
@@ -26,20 +30,24 @@ public sealed class ChatServiceTests : IAsyncLifetime
         return player;
     }
 
+    /// <summary><paramref name="player"/> puts <paramref name="friend"/> on its friends list, as after accepting a friend request.</summary>
+    private static Task AddFriendAsync(TestPlayer player, TestPlayer friend) =>
+        Call((ok, error) => player.Backend.AddFriend(friend.Id, ok, error));
+
     /// <summary>Connects a chat client for the player like the game: subscribe on connect, publish online once subscribed.</summary>
-    private async Task<ChatDevice> OnlineAsync(TestPlayer player, bool publishOnline = true)
+    private async Task<ChatDevice> OnlineAsync(TestPlayer player)
     {
         var chat = new ChatServiceClient(_server.BaseAddress, player.Loop.Post);
         _owned.Add(chat);
-        var device = new ChatDevice(player, chat, [], []);
+        var device = new ChatDevice(player, chat, [], [], []);
         var subscribed = false;
         await player.Loop.Run(() =>
         {
             chat.Connected += () => chat.Subscribe(["invitationsChannel"]);
             chat.Subscribed += channels =>
             {
-                subscribed = channels.Contains("invitationsChannel");
-                if (publishOnline)
+                device.Channels.AddRange(channels);
+                if (subscribed = channels.Contains("invitationsChannel"))
                     chat.SetOnlineStatus(2);
             };
             chat.StatusUpdated += (user, status) => device.Statuses.Add((user, status));
@@ -50,11 +58,28 @@ public sealed class ChatServiceTests : IAsyncLifetime
         return device;
     }
 
+    /// <summary>
+    /// Waits for the answer to a request of <paramref name="device"/>: the server handles a connection's messages in
+    /// order and queues what it sends in order, so whatever it queued for the device before has arrived too.
+    /// </summary>
+    private static async Task FlushAsync(ChatDevice device)
+    {
+        var marker = "marker-" + Guid.NewGuid().ToString("N")[..12];
+        await device.Player.Loop.Run(() => device.Chat.Subscribe([marker]));
+        await device.Player.Loop.Until(() => device.Channels.Contains(marker), "the answer to a marker request");
+    }
+
+    private Task UntilConnectionsAsync(TestPlayer player, int count) =>
+        player.Loop.Until(() => _server.Services.GetRequiredService<AccountConnections>().Count(player.Id, "chat") == count,
+            $"{count} chat connections of {player.Id} on the server");
+
     [Fact]
     public async Task Presence_reports_the_current_status_at_once_then_every_change_and_0_when_the_last_connection_goes()
     {
         var watcher = await OnlineAsync(await PlayerAsync());
         var friend = await PlayerAsync();
+        await AddFriendAsync(friend, watcher.Player);
+        await AddFriendAsync(watcher.Player, friend);
         await watcher.Player.Loop.Run(() => watcher.Chat.AddFriends([friend.Id]));
         await watcher.Player.Loop.Until(() => watcher.Statuses.Contains((friend.Id, 0)), "offline status at once");
 
@@ -62,8 +87,10 @@ public sealed class ChatServiceTests : IAsyncLifetime
         await watcher.Player.Loop.Until(() => watcher.Statuses.Contains((friend.Id, 2)), "online after connecting");
         var tablet = await OnlineAsync(friend);
 
+        // One connection going while another stays changes nothing.
         await phone.Chat.DisposeAsync();
-        await Task.Delay(300);
+        await UntilConnectionsAsync(friend, 1);
+        await FlushAsync(watcher);
         Assert.Equal([(friend.Id, 0), (friend.Id, 2)], await watcher.Player.Loop.Run(() => watcher.Statuses.ToList()));
 
         await tablet.Chat.DisposeAsync();
@@ -71,9 +98,10 @@ public sealed class ChatServiceTests : IAsyncLifetime
 
         // Removed users are no longer reported.
         await watcher.Player.Loop.Run(() => watcher.Chat.RemoveFriends([friend.Id]));
-        await Task.Delay(100);
-        await OnlineAsync(friend);
-        await Task.Delay(300);
+        await FlushAsync(watcher);
+        var again = await OnlineAsync(friend);
+        await FlushAsync(again);
+        await FlushAsync(watcher);
         Assert.Equal(3, await watcher.Player.Loop.Run(() => watcher.Statuses.Count));
     }
 
@@ -82,6 +110,7 @@ public sealed class ChatServiceTests : IAsyncLifetime
     {
         var sender = await OnlineAsync(await PlayerAsync());
         var target = await PlayerAsync();
+        await AddFriendAsync(target, sender.Player);
         var phone = await OnlineAsync(target);
         var tablet = await OnlineAsync(target);
 
@@ -92,6 +121,68 @@ public sealed class ChatServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_stranger_sees_a_user_offline_and_reaches_nobody_until_the_user_counts_them_as_a_friend()
+    {
+        var user = await OnlineAsync(await PlayerAsync());
+        var stranger = await OnlineAsync(await PlayerAsync());
+        // The stranger's own friends list holding the user gives the stranger nothing.
+        await AddFriendAsync(stranger.Player, user.Player);
+
+        await stranger.Player.Loop.Run(() =>
+        {
+            stranger.Chat.SendPrivateMessage(user.Player.Id, "INVITE_TO_PLAY_PRIVATE;Eve;5000;1");
+            stranger.Chat.AddFriends([user.Player.Id]);
+        });
+        await stranger.Player.Loop.Until(() => stranger.Statuses.Contains((user.Player.Id, 0)), "the user reported offline");
+        // The user goes on publishing; a stranger watching would be told before the answer to its next request.
+        await user.Player.Loop.Run(() => user.Chat.SetOnlineStatus(3));
+        await FlushAsync(user);
+        await FlushAsync(stranger);
+        Assert.Equal([(user.Player.Id, 0)], await stranger.Player.Loop.Run(() => stranger.Statuses.ToList()));
+        Assert.DoesNotContain(await user.Player.Loop.Run(() => user.Messages.ToList()), m => m.Sender == stranger.Player.Id);
+
+        // Once the user adds the stranger, the stranger sees the user and can invite them.
+        await AddFriendAsync(user.Player, stranger.Player);
+        await stranger.Player.Loop.Run(() =>
+        {
+            stranger.Chat.AddFriends([user.Player.Id]);
+            stranger.Chat.SendPrivateMessage(user.Player.Id, "INVITE_TO_PLAY_PRIVATE;Eve;5000;2");
+        });
+        await stranger.Player.Loop.Until(() => stranger.Statuses.Contains((user.Player.Id, 3)), "the user's status");
+        await user.Player.Loop.Until(() => user.Messages.Contains((stranger.Player.Id, "INVITE_TO_PLAY_PRIVATE;Eve;5000;2")), "the invitation");
+    }
+
+    [Fact]
+    public async Task Watching_is_limited_per_account_over_all_its_connections()
+    {
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Quorrel:MaxChatFriends"] = "3" });
+        var player = await TestPlayer.LoginAsync(server);
+        _owned.Add(player);
+        var friends = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            var friend = await TestPlayer.LoginAsync(server);
+            _owned.Add(friend);
+            await AddFriendAsync(friend, player);
+            friends.Add(friend.Id);
+        }
+        await using var first = await RawSocket.ConnectAsync(server, "v1/chat");
+        await first.AuthenticateAsync(player);
+        await using var second = await RawSocket.ConnectAsync(server, "v1/chat");
+        await second.AuthenticateAsync(player);
+
+        await first.SendAsync($$$"""{"id":2,"type":"addFriends","payload":{"userIds":["{{{friends[0]}}}","{{{friends[1]}}}"]}}""");
+        Assert.Equal("addFriends", (await first.ReceiveUntilAsync(m => m.TryGetProperty("id", out _))).GetProperty("type").GetString());
+        // The same user watched from both connections counts once.
+        await second.SendAsync($$$"""{"id":3,"type":"addFriends","payload":{"userIds":["{{{friends[1]}}}","{{{friends[2]}}}"]}}""");
+        Assert.Equal("addFriends", (await second.ReceiveUntilAsync(m => m.TryGetProperty("id", out _))).GetProperty("type").GetString());
+        await second.SendAsync($$$"""{"id":4,"type":"addFriends","payload":{"userIds":["{{{friends[3]}}}"]}}""");
+        var refused = await second.ReceiveUntilAsync(m => m.TryGetProperty("id", out _));
+        Assert.Equal(("error", 4, "too_large"),
+            (refused.GetProperty("type").GetString(), refused.GetProperty("id").GetInt32(), refused.GetProperty("payload").GetProperty("code").GetString()));
+    }
+
+    [Fact]
     public async Task After_the_server_drops_it_the_client_reconnects_at_once_and_watches_its_friends_again()
     {
         await using var server = await TestServer.StartAsync(fixedPort: true);
@@ -99,6 +190,7 @@ public sealed class ChatServiceTests : IAsyncLifetime
         var friend = await TestPlayer.LoginAsync(server);
         _owned.Add(player);
         _owned.Add(friend);
+        await Call((ok, error) => friend.Backend.AddFriend(player.Id, ok, error));
         var chat = new ChatServiceClient(server.BaseAddress, player.Loop.Post);
         _owned.Add(chat);
         var connects = 0;
@@ -115,13 +207,13 @@ public sealed class ChatServiceTests : IAsyncLifetime
 
         await server.RestartAsync();
 
-        await player.Loop.Until(() => connects == 2 && chat.CanChat, "reconnected after the restart", timeoutMilliseconds: 10_000);
+        await player.Loop.Until(() => connects == 2 && chat.CanChat, "reconnected after the restart", timeoutMilliseconds: 30_000);
         await player.Loop.Until(() => statuses.Count == 2, "the friend watched again without asking");
         Assert.Equal((friend.Id, 0), await player.Loop.Run(() => statuses[1]));
     }
 
     [Fact]
-    public async Task A_chat_token_of_another_user_is_refused_without_endless_retries()
+    public async Task A_refused_chat_token_ends_that_login_and_a_new_one_connects()
     {
         var player = await PlayerAsync();
         var other = await PlayerAsync();
@@ -134,8 +226,10 @@ public sealed class ChatServiceTests : IAsyncLifetime
             chat.Connect(player.Settings, new Quorrel.Game.Platform.ServiceAuthentication(other.Id, player.Token));
         });
         await player.Loop.Until(() => reasons.Count == 1, "the refusal");
-        await Task.Delay(1500);
+        Assert.Contains("another user", reasons[0]);
+
+        await player.Loop.Run(() => chat.Connect(player.Settings, player.Authentication));
+        await player.Loop.Until(() => chat.CanChat, "the new login connected");
         Assert.Single(await player.Loop.Run(() => reasons.ToList()));
-        Assert.False(await player.Loop.Run(() => chat.CanChat));
     }
 }

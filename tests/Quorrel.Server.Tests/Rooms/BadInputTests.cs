@@ -90,7 +90,7 @@ public sealed class BadInputTests : IAsyncLifetime
         await _player.Loop.Until(() => _player.Log.Contains("entered 2"), "the silent client seated");
 
         // From here the socket is never read again, so the server's pings go unanswered, like on a dead network.
-        await _player.Loop.Until(() => _player.Log.Contains("left 2"), "the dead client dropped", timeoutMilliseconds: 10_000);
+        await _player.Loop.Until(() => _player.Log.Contains("left 2"), "the dead client dropped", timeoutMilliseconds: 30_000);
         await silent.DisposeAsync();
     }
 

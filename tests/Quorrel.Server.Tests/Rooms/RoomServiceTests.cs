@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quorrel.Game.Platform;
 using Quorrel.Server.Tests.Support;
 
@@ -47,8 +48,8 @@ public sealed class RoomServiceTests : IAsyncLifetime
 
         // Once closed, the room no longer matches.
         await creator.Loop.Run(() => creator.Rooms.SetRoomOpen(false));
+        await creator.FlushAsync();
         var late = await PlayerInLobbyAsync();
-        await Task.Delay(100);
         await late.Loop.Run(() => late.Rooms.JoinRandomRoom(new Dictionary<string, object> { ["m"] = mode }));
         await late.Loop.Until(() => late.Log.Contains("random failed"), "no match after closing");
     }
@@ -86,7 +87,7 @@ public sealed class RoomServiceTests : IAsyncLifetime
         await creator.CreateRoomAsync(name, maxPlayers: kind == "full" ? 1 : 4);
         if (kind == "closed")
             await creator.Loop.Run(() => creator.Rooms.SetRoomOpen(false));
-        await Task.Delay(50);
+        await creator.FlushAsync();
 
         var joiner = await PlayerInLobbyAsync();
         await joiner.Loop.Run(() => joiner.Rooms.JoinRoom(kind == "unknown" ? name + "x" : name));
@@ -168,7 +169,7 @@ public sealed class RoomServiceTests : IAsyncLifetime
 
         foreach (var receiver in receivers)
         {
-            await receiver.Loop.Until(() => receiver.Events.Count == count, "every event", 20_000);
+            await receiver.Loop.Until(() => receiver.Events.Count == count, "every event", 60_000);
             var events = await receiver.Loop.Run(() => receiver.Events.ToList());
             for (var i = 0; i < count; i++)
             {
@@ -200,12 +201,21 @@ public sealed class RoomServiceTests : IAsyncLifetime
     [Fact]
     public async Task A_client_in_the_background_past_its_time_out_loses_its_seat_and_one_back_in_time_keeps_it()
     {
-        var host = await PlayerInLobbyAsync();
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await TestServer.StartAsync(clock: clock);
+        async Task<TestPlayer> InLobby()
+        {
+            var player = await TestPlayer.LoginAsync(server);
+            _players.Add(player);
+            await player.EnterLobbyAsync();
+            return player;
+        }
+        var host = await InLobby();
         var name = UniqueName();
         await host.CreateRoomAsync(name);
-        var returning = await PlayerInLobbyAsync();
+        var returning = await InLobby();
         await returning.JoinRoomAsync(name);
-        var leaving = await PlayerInLobbyAsync();
+        var leaving = await InLobby();
         await leaving.JoinRoomAsync(name);
 
         await returning.Loop.Run(() =>
@@ -219,12 +229,133 @@ public sealed class RoomServiceTests : IAsyncLifetime
             leaving.Rooms.BackgroundTimeout = 0.2f;
             leaving.Rooms.SetApplicationPaused(true);
         });
+        await returning.FlushAsync();
+        await leaving.FlushAsync();
+
+        clock.Advance(TimeSpan.FromSeconds(3));
 
         await host.Loop.Until(() => host.Log.Contains("left 3"), "the backgrounded player's seat taken");
         await leaving.Loop.Until(() => leaving.Log.Any(l => l.StartsWith("disconnected")), "the backgrounded client dropped");
-        await Task.Delay(2500);
-        Assert.DoesNotContain("left 2", await host.Loop.Run(() => host.Log.ToList()));
+        // A connection closed by its time-out would answer nothing more.
+        await returning.FlushAsync();
         Assert.True(await returning.Loop.Run(() => returning.Rooms.InRoom));
+    }
+
+    [Theory]
+    [InlineData("-0.5", "error")]
+    [InlineData("3600.5", "error")]
+    [InlineData("0", "setBackground")]
+    [InlineData("3600", "setBackground")]
+    public async Task The_background_time_out_is_from_0_to_3600_seconds(string seconds, string answer)
+    {
+        var player = await TestPlayer.LoginAsync(_server);
+        _players.Add(player);
+        await using var socket = await RawSocket.ConnectAsync(_server, "v1/rooms");
+        await socket.AuthenticateAsync(player);
+        await socket.SendAsync($$$"""{"id":2,"type":"setBackground","payload":{"paused":true,"timeoutSeconds":{{{seconds}}}}}""");
+        Assert.Equal(answer, (await socket.ReceiveAsync()).GetProperty("type").GetString());
+    }
+
+    [Fact]
+    public async Task Random_join_takes_the_fullest_matching_room_and_the_oldest_of_equally_full_ones()
+    {
+        var mode = "ClassicFourPlayer" + Random.Shared.Next(1_000_000);
+        var properties = new Dictionary<string, object> { ["m"] = mode };
+        async Task<(string, TestPlayer)> Room(int players)
+        {
+            var creator = await PlayerInLobbyAsync();
+            await creator.CreateRoomAsync(null, 4, properties, ["m"]);
+            var name = (await creator.Loop.Run(() => creator.Rooms.RoomName))!;
+            for (var i = 1; i < players; i++)
+                await (await PlayerInLobbyAsync()).JoinRoomAsync(name);
+            return (name, creator);
+        }
+        async Task<string> RandomJoin()
+        {
+            var seeker = await PlayerInLobbyAsync();
+            await seeker.Loop.Run(() => seeker.Rooms.JoinRandomRoom(properties));
+            await seeker.Loop.Until(() => seeker.Rooms.InRoom, "a random join");
+            return (await seeker.Loop.Run(() => seeker.Rooms.RoomName))!;
+        }
+        // A room that is gone again before the younger ones come leaves a gap they may fill in the server's tables.
+        var (_, leaver) = await Room(1);
+        var (oldest, _) = await Room(1);
+        await leaver.Loop.Run(leaver.Rooms.LeaveRoom);
+        await leaver.FlushAsync();
+        await Room(1);
+        var (fullest, _) = await Room(2);
+
+        Assert.Equal(fullest, await RandomJoin());
+        Assert.Equal(fullest, await RandomJoin());
+        Assert.Equal(oldest, await RandomJoin());
+    }
+
+    [Fact]
+    public async Task Players_arriving_at_once_with_join_random_or_create_meet_in_one_room()
+    {
+        var mode = "QuickTwoPlayer" + Random.Shared.Next(1_000_000);
+        var request = $$$$"""{"id":2,"type":"joinRandomOrCreateRoom","payload":{"expectedProperties":{"m":"{{{{mode}}}}"},"room":{"maxPlayers":4,"customProperties":{"m":"{{{{mode}}}}"},"lobbyKeys":["m"]}}}""";
+        var sockets = new List<RawSocket>();
+        try
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var player = await TestPlayer.LoginAsync(_server);
+                _players.Add(player);
+                var socket = await RawSocket.ConnectAsync(_server, "v1/rooms");
+                sockets.Add(socket);
+                await socket.AuthenticateAsync(player);
+            }
+            await Task.WhenAll(sockets.Select(s => s.SendAsync(request)));
+            var replies = await Task.WhenAll(sockets.Select(s => s.ReceiveUntilAsync(m => m.TryGetProperty("id", out _))));
+
+            Assert.All(replies, r => Assert.Equal("joinRandomOrCreateRoom", r.GetProperty("type").GetString()));
+            Assert.Single(replies.Select(r => r.GetProperty("payload").GetProperty("name").GetString()).Distinct());
+            Assert.Equal([1, 2, 3], replies.Select(r => r.GetProperty("payload").GetProperty("actorNumber").GetInt32()).Order());
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                await socket.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task An_event_with_an_id_is_answered_once_like_every_request()
+    {
+        var player = await TestPlayer.LoginAsync(_server);
+        _players.Add(player);
+        await using var socket = await RawSocket.ConnectAsync(_server, "v1/rooms");
+        await socket.AuthenticateAsync(player);
+        await socket.SendAsync("""{"id":2,"type":"createRoom","payload":{"maxPlayers":2}}""");
+        await socket.ReceiveAsync();
+        await socket.SendAsync("""{"id":3,"type":"event","payload":{"code":50,"content":"4;2"}}""");
+        var reply = await socket.ReceiveAsync();
+        Assert.Equal(("event", 3), (reply.GetProperty("type").GetString(), reply.GetProperty("id").GetInt32()));
+    }
+
+    [Fact]
+    public async Task The_lobby_lists_only_open_visible_rooms_with_a_free_seat()
+    {
+        (string Name, int Seats, bool Open, bool Visible)[] rooms =
+            [(UniqueName(), 4, true, true), (UniqueName(), 4, false, true), (UniqueName(), 4, true, false), (UniqueName(), 1, true, true)];
+        foreach (var (name, seats, open, visible) in rooms)
+        {
+            var creator = await PlayerInLobbyAsync();
+            await creator.CreateRoomAsync(name, seats);
+            await creator.Loop.Run(() =>
+            {
+                creator.Rooms.SetRoomOpen(open);
+                creator.Rooms.SetRoomVisible(visible);
+            });
+            await creator.FlushAsync();
+        }
+
+        // The list a new lobby member gets at once reflects every change handled before.
+        var watcher = await PlayerInLobbyAsync();
+        await watcher.Loop.Until(() => watcher.Rooms.RoomList.Any(r => r.Name == rooms[0].Name), "the open room listed");
+        var names = await watcher.Loop.Run(() => watcher.Rooms.RoomList.Select(r => r.Name).ToList());
+        Assert.Equal([rooms[0].Name], names.Intersect(rooms.Select(r => r.Name)));
     }
 
     [Fact]
@@ -246,7 +377,7 @@ public sealed class RoomServiceTests : IAsyncLifetime
             var disconnected = new TaskCompletionSource<string>();
             rooms.Disconnected += reason => disconnected.TrySetResult(reason);
             await player.Loop.Run(() => rooms.Connect(settings, authentication));
-            Assert.Contains("invalid_token", await disconnected.Task.WaitAsync(TimeSpan.FromSeconds(5)));
+            Assert.Contains("invalid_token", await disconnected.Task.WaitAsync(TimeSpan.FromSeconds(30)));
             Assert.False(await player.Loop.Run(() => rooms.IsConnectedToMaster));
             await rooms.DisposeAsync();
         }

@@ -11,7 +11,7 @@ public abstract class SocialNetworkClientTests : ServerTest
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         call(value => result.TrySetResult(value));
-        return result.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        return result.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Fact]

@@ -199,16 +199,51 @@ public abstract class StoreContractTests : IAsyncLifetime
     public async Task Revocations_last_until_they_expire_and_cut_offs_are_kept_per_account()
     {
         var now = DateTimeOffset.FromUnixTimeMilliseconds(1_800_000_000_000);
-        await Store.RevokeSessionAsync("live", now.AddSeconds(1));
-        await Store.RevokeSessionAsync("live", now.AddSeconds(1));
-        await Store.RevokeSessionAsync("over", now.AddMilliseconds(-1));
-        Assert.Equal(["live"], await Store.GetRevokedSessionsAsync(now));
-        Assert.Empty(await Store.GetRevokedSessionsAsync(now.AddSeconds(2)));
-
         var account = await Account();
+        Assert.True(await Store.TryRevokeSessionAsync("live", now.AddSeconds(1)));
+        Assert.False(await Store.TryRevokeSessionAsync("live", now.AddSeconds(1)));
+        Assert.True(await Store.TryRevokeSessionAsync("over", now.AddMilliseconds(-1)));
+        Assert.True(await Store.IsSessionRevokedAsync("live", null, account.Id, now));
+        Assert.True(await Store.IsSessionRevokedAsync("token", "live", account.Id, now));
+        Assert.False(await Store.IsSessionRevokedAsync("token", "other", account.Id, now));
+
+        await Store.PurgeExpiredRevocationsAsync(now);
+        Assert.False(await Store.IsSessionRevokedAsync("over", null, account.Id, now));
+        Assert.True(await Store.IsSessionRevokedAsync("live", null, account.Id, now));
+        await Store.PurgeExpiredRevocationsAsync(now.AddSeconds(2));
+        Assert.False(await Store.IsSessionRevokedAsync("live", null, account.Id, now));
+
         await Store.SetSessionsNotBeforeAsync(account.Id, now);
         await Store.SetSessionsNotBeforeAsync(account.Id, now.AddMinutes(1));
-        Assert.Equal(now.AddMinutes(1), (await Store.GetSessionsNotBeforeAsync())[account.Id]);
+        Assert.True(await Store.IsSessionRevokedAsync("token", null, account.Id, now.AddMinutes(1)));
+        Assert.False(await Store.IsSessionRevokedAsync("token", null, account.Id, now.AddMinutes(1).AddMilliseconds(1)));
+        Assert.False(await Store.IsSessionRevokedAsync("token", null, (await Account()).Id, now));
+    }
+
+    [Fact]
+    public async Task The_store_id_stays_the_same_while_the_database_does()
+    {
+        var id = await Store.GetStoreIdAsync();
+        Assert.False(string.IsNullOrWhiteSpace(id));
+        Assert.Equal(id, await (await Reopen()).GetStoreIdAsync());
+    }
+
+    [Fact]
+    public async Task An_account_is_befriended_by_those_who_listed_it_and_by_its_social_friends_of_the_same_title()
+    {
+        var me = await Account(socialId: "s-me-" + NewId());
+        var lister = await Account();
+        var socialFriend = await Account(socialId: "s-friend-" + NewId());
+        var stranger = await Account();
+        await Store.AddFriendAsync(lister.Id, me.Id);
+        await Store.AddFriendAsync(me.Id, stranger.Id);
+        foreach (var (id, social) in new[] { ("su-me", me.SocialId!), ("su-friend", socialFriend.SocialId!) })
+            Assert.True(await Store.TryCreateSocialUserAsync(new SocialUserRecord(social, id + NewId(), "hash", DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000))));
+        await Store.AddSocialFriendshipAsync(me.SocialId!, socialFriend.SocialId!);
+
+        var befriending = await Store.GetAccountsBefriendingAsync(me.Id, [lister.Id, socialFriend.Id, stranger.Id]);
+        Assert.Equal(new[] { lister.Id, socialFriend.Id }.Order(StringComparer.Ordinal), befriending.Order(StringComparer.Ordinal));
+        Assert.Empty(await Store.GetAccountsBefriendingAsync(me.Id, []));
     }
 
     [Fact]

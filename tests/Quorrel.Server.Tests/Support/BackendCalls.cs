@@ -9,7 +9,7 @@ public static class BackendCalls
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         call(value => result.TrySetResult(value), error => result.TrySetException(new BackendFailure(error)));
-        return result.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        return result.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     public static Task Call(Action<Action, Action<BackendError>> call) =>

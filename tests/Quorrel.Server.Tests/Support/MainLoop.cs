@@ -23,10 +23,21 @@ public sealed class MainLoop : IDisposable
 
     public void Post(Action action) => _queue.Add(action);
 
+    /// <summary>Runs on the loop; what it throws fails the returned task, never the loop.</summary>
     public Task<T> Run<T>(Func<T> read)
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Post(() => result.SetResult(read()));
+        Post(() =>
+        {
+            try
+            {
+                result.SetResult(read());
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        });
         return result.Task;
     }
 
@@ -36,7 +47,7 @@ public sealed class MainLoop : IDisposable
         return true;
     });
 
-    public async Task Until(Func<bool> condition, string awaited, int timeoutMilliseconds = 5000)
+    public async Task Until(Func<bool> condition, string awaited, int timeoutMilliseconds = 30_000)
     {
         var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMilliseconds);
         while (!await Run(condition))

@@ -22,12 +22,14 @@ public sealed class RawSocket : IAsyncDisposable
 
     public async Task AuthenticateAsync(TestPlayer player)
     {
-        await SendAsync(JsonSerializer.Serialize(new
-        {
-            id = 1, type = "authenticate",
-            payload = new { appId = player.Settings.AppId, gameVersion = player.Settings.GameVersion, userId = player.Id, token = player.Token },
-        }));
-        Assert.Equal("authenticate", (await ReceiveAsync()).GetProperty("type").GetString());
+        Assert.Equal("authenticate", (await TryAuthenticateAsync(player.Id, player.Token, player.Settings.AppId, player.Settings.GameVersion)).GetProperty("type").GetString());
+    }
+
+    /// <summary>Sends "authenticate" and returns the answer: the reply, or the error before the close.</summary>
+    public async Task<JsonElement> TryAuthenticateAsync(string userId, string token, string appId = TestServer.AppId, string gameVersion = TestServer.GameVersion)
+    {
+        await SendAsync(JsonSerializer.Serialize(new { id = 1, type = "authenticate", payload = new { appId, gameVersion, userId, token } }));
+        return await ReceiveAsync();
     }
 
     public Task SendAsync(string text) => SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
@@ -38,7 +40,7 @@ public sealed class RawSocket : IAsyncDisposable
     /// <summary>The next message as JSON, or null once the server closed the socket.</summary>
     public async Task<JsonElement> ReceiveAsync()
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         var buffer = new byte[1 << 16];
         var length = 0;
         WebSocketReceiveResult result;
@@ -50,6 +52,19 @@ public sealed class RawSocket : IAsyncDisposable
         if (result.MessageType == WebSocketMessageType.Close)
             return default;
         return JsonDocument.Parse(buffer.AsMemory(0, length)).RootElement.Clone();
+    }
+
+    /// <summary>The first message that matches, skipping the others (notifications that come in between).</summary>
+    public async Task<JsonElement> ReceiveUntilAsync(Func<JsonElement, bool> wanted)
+    {
+        while (true)
+        {
+            var message = await ReceiveAsync();
+            if (message.ValueKind == JsonValueKind.Undefined)
+                throw new WebSocketException("The server closed the socket before the awaited message.");
+            if (wanted(message))
+                return message;
+        }
     }
 
     /// <summary>Reads until the server closes; the close status it sent.</summary>

@@ -12,13 +12,13 @@ public abstract class ServerTest : IAsyncLifetime
     public async Task InitializeAsync() => Server = await StartServerAsync();
 
     /// <summary>A further server of the test's own, on a fresh database of the class's kind.</summary>
-    protected async Task<TestServer> StartServerAsync(IReadOnlyDictionary<string, string?>? overrides = null)
+    protected async Task<TestServer> StartServerAsync(IReadOnlyDictionary<string, string?>? overrides = null, TimeProvider? clock = null)
     {
         var settings = new Dictionary<string, string?>(overrides ?? new Dictionary<string, string?>())
         {
             ["Quorrel:Database"] = await TestDatabases.SettingAsync(Database),
         };
-        return await TestServer.StartAsync(settings);
+        return await TestServer.StartAsync(settings, clock: clock);
     }
 
     public async Task DisposeAsync()

@@ -66,6 +66,17 @@ public sealed class TestPlayer : IAsyncDisposable
         await Loop.Until(() => Rooms.InRoom, $"{Id} in its new room");
     }
 
+    /// <summary>
+    /// Waits for the answer to a request that can only fail (a random join that nothing matches): the server handles
+    /// a connection's messages in order, so everything this player sent before has been handled.
+    /// </summary>
+    public async Task FlushAsync()
+    {
+        var failures = await Loop.Run(() => Log.Count(l => l == "random failed"));
+        await Loop.Run(() => Rooms.JoinRandomRoom(new Dictionary<string, object> { ["m"] = "flush-" + Guid.NewGuid() }));
+        await Loop.Until(() => Log.Count(l => l == "random failed") > failures, $"{Id}'s earlier messages handled");
+    }
+
     public async Task JoinRoomAsync(string name)
     {
         await Loop.Run(() => Rooms.JoinRoom(name));

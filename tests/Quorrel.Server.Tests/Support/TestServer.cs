@@ -13,15 +13,18 @@ public sealed class TestServer : IAsyncDisposable
     private RunningServer _server;
     private readonly Dictionary<string, string?> _settings;
     private readonly string _urls;
+    private readonly TimeProvider _clock;
     private readonly Action<ILoggingBuilder>? _logging;
 
-    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings, string urls, Action<ILoggingBuilder>? logging)
+    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings, string urls, TimeProvider clock,
+        Action<ILoggingBuilder>? logging)
     {
         _logging = logging;
         _server = server;
         DataDirectory = dataDirectory;
         _settings = settings;
         _urls = urls;
+        _clock = clock;
     }
 
     public string DataDirectory { get; }
@@ -29,12 +32,14 @@ public sealed class TestServer : IAsyncDisposable
     public IServiceProvider Services => _server.Services;
 
     /// <summary>
-    /// Starts a server; with <paramref name="fixedPort"/> it listens on a port picked now and kept across restarts.
+    /// Starts a server; with <paramref name="fixedPort"/> it listens on a port picked now and kept across restarts,
+    /// and with <paramref name="clock"/> its time is that clock's (a fake one that the test moves).
     /// "Quorrel:Database" in <paramref name="overrides"/> chooses the database (SQLite in the data folder by default).
     /// </summary>
-    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null, bool fixedPort = false, Action<ILoggingBuilder>? logging = null)
+    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null, bool fixedPort = false,
+        TimeProvider? clock = null, Action<ILoggingBuilder>? logging = null)
     {
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
+        var dataDirectory = NewDataDirectory();
         var settings = new Dictionary<string, string?>
         {
             ["Quorrel:PasswordIterations"] = "1000",
@@ -49,16 +54,31 @@ public sealed class TestServer : IAsyncDisposable
         foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
             settings[key] = value;
         var urls = fixedPort ? $"http://127.0.0.1:{FreePort()}" : "http://127.0.0.1:0";
-        var server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = dataDirectory, Settings = settings, Urls = urls, ConfigureLogging = logging });
-        return new TestServer(server, dataDirectory, settings, urls, logging);
+        clock ??= TimeProvider.System;
+        var server = await QuorrelServer.StartAsync(Options(dataDirectory, settings, urls, clock, logging));
+        return new TestServer(server, dataDirectory, settings, urls, clock, logging);
     }
 
-    /// <summary>Stops the server and starts a new one on the same data folder, as after a crash or a deployment.</summary>
-    public async Task RestartAsync()
+    /// <summary>A fresh, empty data folder under the temporary folder.</summary>
+    public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
+
+    /// <summary>
+    /// Stops the server and starts a new one on the same data folder, as after a crash or a deployment;
+    /// <paramref name="beforeStart"/> may change the folder in between.
+    /// </summary>
+    public async Task RestartAsync(Action? beforeStart = null)
     {
         await _server.DisposeAsync();
-        _server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = DataDirectory, Settings = _settings, Urls = _urls, ConfigureLogging = _logging });
+        beforeStart?.Invoke();
+        _server = await QuorrelServer.StartAsync(Options(DataDirectory, _settings, _urls, _clock, _logging));
     }
+
+    /// <summary>Another server on this one's data folder, with this one's settings.</summary>
+    public Task<RunningServer> StartSecondAsync() => QuorrelServer.StartAsync(Options(DataDirectory, _settings, "http://127.0.0.1:0", _clock, _logging));
+
+    private static ServerOptions Options(string dataDirectory, Dictionary<string, string?> settings, string urls, TimeProvider clock,
+        Action<ILoggingBuilder>? logging) =>
+        new() { DataDirectory = dataDirectory, Settings = settings, Urls = urls, Clock = clock, ConfigureLogging = logging };
 
     private static int FreePort()
     {

@@ -89,29 +89,27 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         return LinkSocialOutcome.Linked;
     });
 
-    public Task RevokeSessionAsync(string sessionId, DateTimeOffset expiresAt) => RunAsync(connection =>
-        ExecuteAsync(connection, null,
-            "INSERT INTO revoked_sessions (session_id, expires_at) VALUES ($1, $2) ON CONFLICT DO NOTHING",
-            sessionId, expiresAt.ToUnixTimeMilliseconds()));
+    public async Task<string> GetStoreIdAsync() =>
+        (string)(await RunAsync(connection => ScalarAsync(connection, null, "SELECT id FROM store_identity")))!;
 
-    public async Task<IReadOnlyList<string>> GetRevokedSessionsAsync(DateTimeOffset now)
-    {
-        await RunAsync(connection =>
-            ExecuteAsync(connection, null, "DELETE FROM revoked_sessions WHERE expires_at < $1", now.ToUnixTimeMilliseconds()));
-        return await RunAsync(connection => QueryAsync(connection, "SELECT session_id FROM revoked_sessions", r => r.GetString(0)));
-    }
+    public Task<bool> TryRevokeSessionAsync(string sessionId, DateTimeOffset keepUntil) => RunAsync(async connection =>
+        await ExecuteAsync(connection, null,
+            "INSERT INTO revoked_sessions (session_id, expires_at) VALUES ($1, $2) ON CONFLICT DO NOTHING",
+            sessionId, keepUntil.ToUnixTimeMilliseconds()) == 1);
+
+    public Task<bool> IsSessionRevokedAsync(string tokenId, string? sessionId, string accountId, DateTimeOffset issuedAt) =>
+        RunAsync(async connection => (bool)(await ScalarAsync(connection, null,
+            "SELECT EXISTS (SELECT 1 FROM revoked_sessions WHERE session_id = $1 OR session_id = $2) " +
+            "OR EXISTS (SELECT 1 FROM sessions_not_before WHERE account_id = $3 AND not_before >= $4)",
+            tokenId, sessionId, accountId, issuedAt.ToUnixTimeMilliseconds()))!);
+
+    public Task PurgeExpiredRevocationsAsync(DateTimeOffset now) => RunAsync(connection =>
+        ExecuteAsync(connection, null, "DELETE FROM revoked_sessions WHERE expires_at < $1", now.ToUnixTimeMilliseconds()));
 
     public Task SetSessionsNotBeforeAsync(string accountId, DateTimeOffset notBefore) => RunAsync(connection =>
         ExecuteAsync(connection, null,
             "INSERT INTO sessions_not_before (account_id, not_before) VALUES ($1, $2) ON CONFLICT (account_id) DO UPDATE SET not_before = excluded.not_before",
             accountId, notBefore.ToUnixTimeMilliseconds()));
-
-    public async Task<IReadOnlyDictionary<string, DateTimeOffset>> GetSessionsNotBeforeAsync()
-    {
-        var rows = await RunAsync(connection => QueryAsync(connection, "SELECT account_id, not_before FROM sessions_not_before",
-            r => (r.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1)))));
-        return rows.ToDictionary(r => r.Item1, r => r.Item2);
-    }
 
     public Task CreatePasswordResetAsync(string tokenHash, string accountId, DateTimeOffset expiresAt) => RunAsync(connection =>
         ExecuteAsync(connection, null,
@@ -205,6 +203,18 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         return await RunAsync(connection => QueryAsync(connection,
             "SELECT id, display_name, social_id FROM accounts WHERE title_id = $1 AND social_id = ANY($2) ORDER BY id",
             ReadFriend, titleId, socialIds.ToArray()));
+    }
+
+    public async Task<IReadOnlyList<string>> GetAccountsBefriendingAsync(string accountId, IReadOnlyList<string> candidates)
+    {
+        if (candidates.Count == 0)
+            return [];
+        return await RunAsync(connection => QueryAsync(connection,
+            "SELECT account_id FROM friends WHERE friend_id = $1 AND account_id = ANY($2) " +
+            "UNION SELECT b.id FROM accounts a JOIN social_friends f ON f.user_id = a.social_id " +
+            "JOIN accounts b ON b.social_id = f.friend_id AND b.title_id = a.title_id " +
+            "WHERE a.id = $1 AND b.id = ANY($2)",
+            r => r.GetString(0), accountId, candidates.ToArray()));
     }
 
     public Task<bool> TryCreateSocialUserAsync(SocialUserRecord user) => RunAsync(async connection =>

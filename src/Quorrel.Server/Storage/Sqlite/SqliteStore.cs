@@ -32,7 +32,14 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         _writes = new SqliteWriteQueue(_connectionString);
     }
 
-    public ValueTask DisposeAsync() => _writes.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _writes.DisposeAsync();
+        // Pooled connections would keep the file open beyond the store, and a later store in this process would
+        // read through them even after the file was replaced.
+        using var pooled = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(pooled);
+    }
 
     public Task<AccountRecord?> GetAccountAsync(string accountId) =>
         QueryAccountAsync($"SELECT {AccountColumns} FROM accounts WHERE id = $a", ("$a", accountId));
@@ -83,31 +90,33 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         return LinkSocialOutcome.Linked;
     });
 
-    public Task RevokeSessionAsync(string sessionId, DateTimeOffset expiresAt) => WriteAsync((connection, transaction) =>
-        ExecuteAsync(connection, transaction,
-            "INSERT OR IGNORE INTO revoked_sessions (session_id, expires_at) VALUES ($s, $e)",
-            ("$s", sessionId), ("$e", expiresAt.ToUnixTimeMilliseconds())));
-
-    public async Task<IReadOnlyList<string>> GetRevokedSessionsAsync(DateTimeOffset now)
+    public async Task<string> GetStoreIdAsync()
     {
-        await WriteAsync((connection, transaction) =>
-            ExecuteAsync(connection, transaction, "DELETE FROM revoked_sessions WHERE expires_at < $n", ("$n", now.ToUnixTimeMilliseconds())));
         await using var connection = await OpenAsync();
-        return await QueryAsync(connection, "SELECT session_id FROM revoked_sessions", r => r.GetString(0));
+        return (string)(await ScalarAsync(connection, null, "SELECT id FROM store_identity"))!;
     }
+
+    public Task<bool> TryRevokeSessionAsync(string sessionId, DateTimeOffset keepUntil) => WriteAsync(async (connection, transaction) =>
+        await ExecuteAsync(connection, transaction,
+            "INSERT OR IGNORE INTO revoked_sessions (session_id, expires_at) VALUES ($s, $e)",
+            ("$s", sessionId), ("$e", keepUntil.ToUnixTimeMilliseconds())) == 1);
+
+    public async Task<bool> IsSessionRevokedAsync(string tokenId, string? sessionId, string accountId, DateTimeOffset issuedAt)
+    {
+        await using var connection = await OpenAsync();
+        return Convert.ToInt64(await ScalarAsync(connection, null,
+            "SELECT EXISTS (SELECT 1 FROM revoked_sessions WHERE session_id IN ($t, $s)) " +
+            "OR EXISTS (SELECT 1 FROM sessions_not_before WHERE account_id = $a AND not_before >= $i)",
+            ("$t", tokenId), ("$s", sessionId), ("$a", accountId), ("$i", issuedAt.ToUnixTimeMilliseconds()))) == 1;
+    }
+
+    public Task PurgeExpiredRevocationsAsync(DateTimeOffset now) => WriteAsync((connection, transaction) =>
+        ExecuteAsync(connection, transaction, "DELETE FROM revoked_sessions WHERE expires_at < $n", ("$n", now.ToUnixTimeMilliseconds())));
 
     public Task SetSessionsNotBeforeAsync(string accountId, DateTimeOffset notBefore) => WriteAsync((connection, transaction) =>
         ExecuteAsync(connection, transaction,
             "INSERT INTO sessions_not_before (account_id, not_before) VALUES ($a, $n) ON CONFLICT (account_id) DO UPDATE SET not_before = excluded.not_before",
             ("$a", accountId), ("$n", notBefore.ToUnixTimeMilliseconds())));
-
-    public async Task<IReadOnlyDictionary<string, DateTimeOffset>> GetSessionsNotBeforeAsync()
-    {
-        await using var connection = await OpenAsync();
-        var rows = await QueryAsync(connection, "SELECT account_id, not_before FROM sessions_not_before",
-            r => (r.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))));
-        return rows.ToDictionary(r => r.Item1, r => r.Item2);
-    }
 
     public Task CreatePasswordResetAsync(string tokenHash, string accountId, DateTimeOffset expiresAt) => WriteAsync((connection, transaction) =>
         ExecuteAsync(connection, transaction,
@@ -209,10 +218,20 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         if (socialIds.Count == 0)
             return [];
         await using var connection = await OpenAsync();
-        // json_each keeps the list a single parameter, however long it is.
         return await QueryAsync(connection,
             "SELECT id, display_name, social_id FROM accounts WHERE title_id = $t AND social_id IN (SELECT value FROM json_each($ids)) ORDER BY id",
-            ReadFriend, ("$t", titleId), ("$ids", System.Text.Json.JsonSerializer.Serialize(socialIds, StoreJsonContext.Default.IReadOnlyListString)));
+            ReadFriend, ("$t", titleId), ("$ids", Json(socialIds)));
+    }
+
+    public async Task<IReadOnlyList<string>> GetAccountsBefriendingAsync(string accountId, IReadOnlyList<string> candidates)
+    {
+        await using var connection = await OpenAsync();
+        return await QueryAsync(connection,
+            "SELECT account_id FROM friends WHERE friend_id = $a AND account_id IN (SELECT value FROM json_each($ids)) " +
+            "UNION SELECT b.id FROM accounts a JOIN social_friends f ON f.user_id = a.social_id " +
+            "JOIN accounts b ON b.social_id = f.friend_id AND b.title_id = a.title_id " +
+            "WHERE a.id = $a AND b.id IN (SELECT value FROM json_each($ids))",
+            r => r.GetString(0), ("$a", accountId), ("$ids", Json(candidates)));
     }
 
     public Task<bool> TryCreateSocialUserAsync(SocialUserRecord user) => WriteAsync(async (connection, transaction) =>
@@ -274,6 +293,9 @@ public sealed class SqliteStore : IStore, IAsyncDisposable
         (long)(await ScalarAsync(connection, transaction,
             "INSERT INTO social_posts (user_id, link, quote, created_at) VALUES ($u, $l, $q, $c) RETURNING id",
             ("$u", userId), ("$l", link), ("$q", quote), ("$c", Now())))!);
+
+    // json_each keeps a list a single parameter, however long it is.
+    private static string Json(IReadOnlyList<string> values) => System.Text.Json.JsonSerializer.Serialize(values, StoreJsonContext.Default.IReadOnlyListString);
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
