@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorrel.Desktop.Audio;
+using Quorrel.Desktop.Logging;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Desktop.Services;
 using Quorrel.Engine;
@@ -30,10 +31,14 @@ public sealed class GameWindow : IDisposable
     {
         this.device = device;
         this.hooks = hooks;
-        if (!DisplayCheck.IsAvailable(out var problem)) throw new InvalidOperationException(problem);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        using (DisplayCheck.Connect(out var problem) ?? throw new InvalidOperationException(problem))
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL 3.3?).");
+        if (!MouseButtonEvents.TryInstall(out var unheard))
+            ConsoleLog.Note($"The mouse button is read once a frame, so very quick taps may be missed: {unheard}");
         FitToMonitor();
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         // Escape is the game's back key, not a way to close the window.

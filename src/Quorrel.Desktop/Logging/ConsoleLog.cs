@@ -1,0 +1,23 @@
+namespace Quorrel.Desktop.Logging;
+
+/// <summary>
+/// What the desktop app writes to the console. By default only what a player must know (errors, warnings); with
+/// --verbose also the developers' notes of the game, the window library and the sound system.
+/// </summary>
+public static class ConsoleLog
+{
+    public static bool Verbose { get; set; }
+
+    /// <summary>A developer's note, shown only with --verbose.</summary>
+    public static void Note(string line)
+    {
+        if (Verbose) Console.Error.WriteLine(line);
+    }
+
+    /// <summary>A line of the game's own debug log: its errors and warnings always, everything else with --verbose.</summary>
+    public static void GameLine(string line)
+    {
+        if (Verbose || line.StartsWith("error: ", StringComparison.Ordinal) || line.StartsWith("warning: ", StringComparison.Ordinal))
+            Console.WriteLine(line);
+    }
+}
