@@ -55,6 +55,7 @@ public static class DesktopApp
         }
 
         using var _ = window;
+        using var signals = QuitSignals.Listen(hooks.RequestQuit);
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
         // Until the menu exists, a start without --play-offline goes to a four-player table against the computer.
