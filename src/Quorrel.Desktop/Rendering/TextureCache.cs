@@ -38,6 +38,12 @@ internal sealed class TextureCache : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>Keeps a picture's texture for one more frame without drawing it: it still shows from an earlier frame.</summary>
+    public void KeepAlive(Picture picture)
+    {
+        if (entries.TryGetValue(picture, out var entry)) entry.LastUsedFrame = frame;
+    }
+
     /// <summary>Ends a frame: forgets textures of pictures no longer drawn.</summary>
     public void EndFrame()
     {
