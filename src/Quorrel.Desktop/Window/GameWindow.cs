@@ -5,6 +5,7 @@ using Quorrel.Desktop.Logging;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Desktop.Services;
 using Quorrel.Engine;
+using Quorrel.Game.Art.Catalogue;
 using Raylib_cs;
 
 namespace Quorrel.Desktop.Window;
@@ -33,6 +34,7 @@ public sealed class GameWindow : IDisposable
     private readonly DamageTracker damage = new();
     private readonly Stopwatch sincePresent = Stopwatch.StartNew();
     private readonly Stopwatch frameTime = Stopwatch.StartNew();
+    private bool shownOnce;
     private readonly SceneRenderer renderer;
     private readonly InputPump input = new();
     private readonly RaylibAudioBackend? audio;
@@ -41,6 +43,8 @@ public sealed class GameWindow : IDisposable
     {
         this.device = device;
         this.hooks = hooks;
+        // The pictures are painted while the window opens, so the first screen does not wait for them.
+        GameArt.PreloadInBackground();
         SoftwareRenderer.LimitThreads();
         using (DisplayCheck.Connect(out var problem) ?? throw new InvalidOperationException(problem))
         {
@@ -114,6 +118,11 @@ public sealed class GameWindow : IDisposable
             return;
         }
         sincePresent.Restart();
+        if (!shownOnce)
+        {
+            shownOnce = true;
+            ConsoleLog.Note($"The first frame was shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the start.");
+        }
         Raylib.BeginDrawing();
         var at = Vector2.Round(box.Offset + shake);
         // Only the bars beside the canvas are wiped: the canvas covers the rest, pixel for pixel.
