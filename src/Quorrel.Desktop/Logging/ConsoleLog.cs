@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Quorrel.Desktop.Logging;
 
 /// <summary>
@@ -6,7 +8,15 @@ namespace Quorrel.Desktop.Logging;
 /// </summary>
 public static class ConsoleLog
 {
-    public static bool Verbose { get; set; }
+    public static bool Verbose { get; private set; }
+
+    /// <summary>Sets how much reaches the console; once, before the window library or the sound system say anything.</summary>
+    public static void Configure(bool verbose)
+    {
+        Verbose = verbose;
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        if (!verbose) AlsaMessages.Silence();
+    }
 
     /// <summary>A developer's note, shown only with --verbose.</summary>
     public static void Note(string line)

@@ -20,6 +20,21 @@ public static class SmokeRun
     private const float FrameSeconds = 1f / 60f;
     public const string ManifestFile = "scenes.txt";
 
+    /// <summary>Why the pictures cannot be written into <paramref name="directory"/>, or null when they can.</summary>
+    public static string? FolderProblem(string directory)
+    {
+        try
+        {
+            Directory.CreateDirectory(directory);
+            File.WriteAllText(Path.Combine(directory, ManifestFile), "");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write the pictures into {directory}: {e.Message}";
+        }
+    }
+
     public static int Run(Device device, GameWindow window, string directory)
     {
         Directory.CreateDirectory(directory);
