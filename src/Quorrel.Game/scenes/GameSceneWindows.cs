@@ -50,7 +50,8 @@ internal static class GameSceneWindows
 
     public static ScreenObject FinishWindow(ScreenObject stage, GameGUIController table, Action share)
     {
-        var shade = Window(stage, "GameFinishWindow", 940, 1240, out var body);
+        // Back leaves the table, as the window's own Leave does: the game is over.
+        var shade = Window(stage, "GameFinishWindow", 940, 1240, out var body, () => table.LeaveGame(finishWindow: true));
         var finish = shade.AddComponent<GameFinishWindowController>();
         finish.Window = shade;
         Label(body, "Title", "Game over", 470, 90, 700, 100, 76, Ink, bold: true);
@@ -129,8 +130,10 @@ internal static class GameSceneWindows
 
     public static ScreenObject FriendRequest(ScreenObject stage)
     {
-        var shade = Window(stage, "FriendRequestDialog", 840, 480, out var body);
-        var dialog = shade.AddComponent<FriendRequestDialog>();
+        FriendRequestDialog? dialog = null;
+        // The request was not asked for: the player's turn clock waits while it is answered; back means "not now".
+        var shade = Window(stage, "FriendRequestDialog", 840, 480, out var body, () => dialog?.Decline(), notice: true);
+        dialog = shade.AddComponent<FriendRequestDialog>();
         dialog.message = Label(body, "Text", "", 420, 170, 740, 200, 44, Ink, bold: true);
         dialog.message.Wrap = true;
         TextButton(body, "AcceptButton", "Add friend", 230, 390, 340, 100, ArtPalette.Green, dialog.Accept);
