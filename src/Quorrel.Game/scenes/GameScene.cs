@@ -19,7 +19,7 @@ public static class GameScene
     {
         var stage = device.Stage;
         var background = Fill(stage, "Background");
-        AddPanel(background, Color32.FromHex(0x5B3CC4), Color32.FromHex(0x24163F), 0);
+        AddImage(background, GameScenePictures.Art.GameBackground, preserveAspect: false);
         var gui = Fill(stage, "GUI");
         var canvas = Fill(gui, "Canvas");
 

@@ -51,7 +51,7 @@ internal static class GameSceneWindows
     public static ScreenObject FinishWindow(ScreenObject stage, GameGUIController table, Action share)
     {
         // Back leaves the table, as the window's own Leave does: the game is over.
-        var shade = Window(stage, "GameFinishWindow", 940, 1240, out var body, () => table.LeaveGame(finishWindow: true));
+        var shade = Window(stage, "GameFinishWindow", 940, 1105, out var body, () => table.LeaveGame(finishWindow: true));
         var finish = shade.AddComponent<GameFinishWindowController>();
         finish.Window = shade;
         Label(body, "Title", "Game over", 470, 90, 700, 100, 76, Ink, bold: true);
@@ -98,8 +98,19 @@ internal static class GameSceneWindows
         finish.PrizeMainObjects = [.. prizes];
         finish.prizeText = [.. prizeTexts];
         finish.placeIndicators = [.. places];
-        TextButton(body, "ShareButton", "Share", 250, 1120, 360, 110, ArtPalette.Teal, share);
-        TextButton(body, "LeaveButton", "Leave", 690, 1120, 360, 110, ArtPalette.Red, () => table.LeaveGame(finishWindow: true));
+        // The buttons keep to the window's bottom, which the controller raises to the rows a game fills.
+        foreach (var button in new[]
+        {
+            TextButton(body, "ShareButton", "Share", 250, 1000, 360, 110, ArtPalette.Teal, share),
+            TextButton(body, "LeaveButton", "Leave", 690, 1000, 360, 110, ArtPalette.Red, () => table.LeaveGame(finishWindow: true)),
+        })
+        {
+            button.Owner.Anchor = new System.Numerics.Vector2(0, 1);
+            button.Owner.LocalPosition -= new System.Numerics.Vector2(0, body.Size.Y);
+        }
+        finish.Body = body;
+        finish.RowStep = 190;
+        finish.HeightWithoutRows = body.Size.Y - rows.Count * finish.RowStep;
         return shade;
     }
 

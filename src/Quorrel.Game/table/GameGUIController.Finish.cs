@@ -80,7 +80,7 @@ public sealed partial class GameGUIController
     {
         if (Panel(player) is { } panel)
         {
-            if (panel.Name is not null) panel.Name.Value = "";
+            // The name stays beside the place badge, so the table shows who took which place.
             panel.finished = true;
             panel.Active = false;
             if (place == 1) panel.Crown?.SetActive(true);
