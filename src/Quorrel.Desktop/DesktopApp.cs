@@ -6,6 +6,8 @@ using Quorrel.Desktop.Services;
 using Quorrel.Desktop.Tools;
 using Quorrel.Desktop.Window;
 using Quorrel.Engine;
+using Quorrel.Game.Art.Catalogue;
+using Quorrel.Game.DeviceServices;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
@@ -49,34 +51,39 @@ public static class DesktopApp
             return 1;
         }
 
+        // The pictures are painted on another thread while the window opens and the server starts.
+        _ = GameArt.PreloadInBackground();
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         Device device;
         DesktopHooks hooks;
         GameWindow window;
+        ServerConnection? connection = null;
         try
         {
             device = CreateDevice(options);
             hooks = new DesktopHooks(Path.Combine(ProfilePaths.ProfileFolder(options.Profile), "screenshots"), Raylib.SetClipboardText);
             device.Services.Set<IDeviceServices>(new DesktopDeviceServices(device, hooks, http));
+            device.Services.Set<ILocalNotifications>(new LocalNotificationsStandIn());
             device.Services.Set<ISecureCredentialStore>(
                 new FileCredentialStore(ProfilePaths.CredentialsFile(options.Profile), ProfilePaths.CredentialKeyFile));
             GameScenes.RegisterAll(device);
+            // The server gets ready while the window opens; the smoke run needs none.
+            if (options.SmokeDirectory is null)
+                connection = options.PlayOffline is { } seats ? StartAtOfflineTable(device, options, seats) : LoginStart.Open(device, options.Server);
             window = new GameWindow(device, hooks, options.ProfileGiven ? $"Quorrel — {options.Profile}" : "Quorrel");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            connection?.Dispose();
             Console.Error.WriteLine($"error: Quorrel could not start: {e.Message}");
             return 1;
         }
 
-        using var _ = window;
+        using var openWindow = window;
+        using var serverConnection = connection;
         using var signals = QuitSignals.Listen(hooks.RequestQuit);
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
-        // Until the menu exists, a start without --play-offline goes to a four-player table against the computer.
-        var guestTable = new GuestTableStart(device, options.PlayOffline ?? 4, options.Mode, StaticStrings.bidValues[0]);
-        using var connection = ServerConnection.Open(device, options.Server, guestTable.LogIn, guestTable.PlayWithoutServer);
-        guestTable.Begin();
         if (script is null) return window.Run();
         var runner = new AutomationRunner(device, script, hooks.Captures.Request);
         return window.Run(() => runner.Advance() switch
@@ -85,6 +92,14 @@ public static class DesktopApp
             AutomationState.Failed => ReportFailure(runner.Failure),
             _ => null,
         });
+    }
+
+    /// <summary>The quick start: the profile's guest logs in and the window goes straight to a table against the computer.</summary>
+    private static ServerConnection StartAtOfflineTable(Device device, DesktopOptions options, int seats)
+    {
+        var guestTable = new GuestTableStart(device, seats, options.Mode, StaticStrings.bidValues[0]);
+        guestTable.Begin();
+        return ServerConnection.Open(device, options.Server, guestTable.LogIn, guestTable.PlayWithoutServer);
     }
 
     private static Device CreateDevice(DesktopOptions options)

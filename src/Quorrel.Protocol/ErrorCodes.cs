@@ -19,6 +19,8 @@ public static class ErrorCodes
     public const string NotFound = "not_found";
     public const string NameInUse = "name_in_use";
     public const string InternalError = "internal_error";
+    /// <summary>Reported by the clients themselves when the server cannot be reached; no server sends it.</summary>
+    public const string ConnectionFailed = "connection_failed";
 
     public const string NotAuthenticated = "not_authenticated";
     public const string InvalidToken = "invalid_token";
@@ -30,4 +32,8 @@ public static class ErrorCodes
     public const string RoomNotFound = "room_not_found";
     public const string RoomFull = "room_full";
     public const string RoomClosed = "room_closed";
+    public const string NotSeated = "not_seated";
+    public const string NotInChannel = "not_in_channel";
+    public const string AlreadyInChannel = "already_in_channel";
+    public const string UidInUse = "uid_in_use";
 }

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quorrel.Protocol.Ads;
 using Quorrel.Protocol.Backend;
 using Quorrel.Protocol.Chat;
+using Quorrel.Protocol.Media;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Protocol.Rooms;
 using Quorrel.Protocol.Social;
@@ -63,4 +65,10 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(SocialProfile))]
 [JsonSerializable(typeof(SocialProfileList))]
 [JsonSerializable(typeof(SocialFriendResponse))]
+[JsonSerializable(typeof(AdCreativeResponse))]
+[JsonSerializable(typeof(JoinChannelRequest))]
+[JsonSerializable(typeof(JoinChannelReply))]
+[JsonSerializable(typeof(MemberJoinedMessage))]
+[JsonSerializable(typeof(MemberLeftMessage))]
+[JsonSerializable(typeof(ChannelLeftMessage))]
 public sealed partial class ProtocolJsonContext : JsonSerializerContext;

@@ -40,8 +40,24 @@ public class AutomationScriptTests
         Assert.Equal(6, steps[3].Line);
     }
 
+    [Fact]
+    public void ParsesTheStepsThatPlayTablesAndMeetOtherWindows()
+    {
+        const string script = "play GameFinishWindow/Body/LeaveButton\nplay GameFinishWindow/Body/LeaveButton 90\n"
+            + "signal alice-searching\nawait alice-searching 30\nmark play to table\n";
+        Assert.True(AutomationScript.TryParse(script, out var steps, out var error), error);
+        Assert.Collection(steps,
+            s => Assert.Equal(AutomationScript.DefaultPlaySeconds, Assert.IsType<PlayStep>(s).TimeoutSeconds),
+            s => Assert.Equal(("GameFinishWindow/Body/LeaveButton", 90f), (((PlayStep)s).Path, ((PlayStep)s).TimeoutSeconds)),
+            s => Assert.Equal("alice-searching", Assert.IsType<SignalStep>(s).File),
+            s => Assert.Equal(30f, Assert.IsType<AwaitFileStep>(s).TimeoutSeconds),
+            s => Assert.Equal("play to table", Assert.IsType<MarkStep>(s).Name));
+    }
+
     [Theory]
     [InlineData("jump Menu", "line 1: unknown command 'jump'")]
+    [InlineData("await ready soon", "line 1: 'soon' is not a number of seconds")]
+    [InlineData("signal", "line 1: wrong arguments for signal")]
     [InlineData("click", "line 1: wrong arguments for click")]
     [InlineData("click a b", "line 1: 'b' is not a number of seconds")]
     [InlineData("click a 1 2", "line 1: '1 2' is not a number of seconds")]

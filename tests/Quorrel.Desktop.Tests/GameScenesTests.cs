@@ -24,15 +24,16 @@ public class GameScenesTests
     }
 
     [Fact]
-    public void TheSplashShowsTheLogoAndHoppingPawns()
+    public void TheSplashShowsTheLogoAndHoppingPawnsWhileALoginIsResumed()
     {
         var device = new Device();
+        device.Preferences.SetString(Quorrel.Game.State.PreferenceKeys.LoggedType, "Guest");
         GameScenes.RegisterAll(device);
         device.Scenes.LoadScene(GameScenes.LoginSplash);
         var host = new GameTestHost(device);
         host.RunFrames(1);
         Assert.NotNull(device.Find("Splash/Title")!.GetComponent<Image>()!.Picture);
-        var hopper = device.Find("Splash/Loading/Hopper0")!;
+        var hopper = device.Find("Splash/Loading/Indicator/Hopper0")!;
         var heights = new HashSet<float>();
         for (var frame = 0; frame < 30; frame++)
         {

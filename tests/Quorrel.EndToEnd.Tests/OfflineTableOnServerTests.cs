@@ -2,7 +2,8 @@ using System.Globalization;
 using Quorrel.EndToEnd.Tests.Support;
 using Quorrel.Engine.Testing;
 using Quorrel.Game.Account;
-using Quorrel.Game.Offline;
+using Quorrel.Engine;
+using Quorrel.Game.Menu;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
 using Quorrel.Game.Tests.Scenes;
@@ -23,11 +24,21 @@ public class OfflineTableOnServerTests
         await using var player = new OnlineDevice(server.BaseAddress, "player");
         // Large frames keep the game short in wall time; every timed step works in game seconds.
         var host = new GameTestHost(player.Device) { FrameTime = 0.05f };
-        player.LogInAndLoad(host);
+        var lockstep = new Lockstep(host, [player]);
+        player.LogInToMenu(lockstep);
 
-        Assert.Null(player.Within(() => OfflineTable.Start(player.Device, players, mode, Bet)));
-        host.RunUntil(() => player.Device.FindComponent<GameGUIController>()?.AllPlayersReady == true, 200, "the offline table playing");
-        var gui = player.Device.FindComponent<GameGUIController>()!;
+        // The menu's offline choice, the rule set and the table against the computer, as the player taps them.
+        player.Within(() =>
+        {
+            player.Menu!.playOffline();
+            player.Device.Find($"Menu/TablesCanvas/{mode}Toggle")!.GetComponent<Toggle>()!.IsOn = true;
+            var table = player.Device.Find($"Menu/TablesCanvas/OfflineTables/Table{(players == 2 ? 0 : 1)}")!;
+            table.GetComponent<SelectedTabluButtonClicked>()!.startGame();
+        });
+        lockstep.RunUntil(() => player.AtTable, 10, "the offline table playing");
+        var gui = player.Table!;
+        Assert.Equal(players, gui.playerObjects.Count);
+        Assert.Equal(mode, player.State.mode);
         Assert.Contains(gui.playerObjects, p => p.id == player.Manager.BackendId && !p.isBot);
         host.RunUntilWithin(() => player.ReadServerRecord(host)[MyPlayerData.CoinsKey] == "4500", "the bet taken on the server");
 
@@ -44,5 +55,11 @@ public class OfflineTableOnServerTests
         Assert.Equal("1", stored[MyPlayerData.GamesPlayedKey]);
         Assert.Equal(prize.ToString(CultureInfo.InvariantCulture), stored[MyPlayerData.TotalEarningsKey]);
         Assert.Equal(player.Record.GetCoins().ToString(CultureInfo.InvariantCulture), expected);
+
+        // Back in the menu the device plays online again, on its own room service, still in the lobby.
+        player.Within(() => gui.LeaveGame(finishWindow: true));
+        lockstep.RunUntil(() => player.InMenu, 5, "the menu after the offline table");
+        Assert.Same(player.CountingRooms, player.Device.Services.Get<Quorrel.Game.Platform.IRoomService>());
+        Assert.True(player.Manager.isInLobby);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Quorrel.EndToEnd.Tests.Support;
@@ -16,11 +15,11 @@ using Quorrel.Server.Tests.Support;
 namespace Quorrel.EndToEnd.Tests;
 
 /// <summary>
-/// Two logged-in guests at one room of the real server play a whole table with bots: each device replays the
-/// other's rolls and moves as they arrive over the network, plays the bots from the room's shared lists, and at
-/// every turn and at the end both boards are the same. The test seats the room as the room lifecycle would, and
-/// steps the devices in lockstep: a frame runs once every event sent has arrived, so however long the network
-/// takes in wall time (on a busy machine too), it takes no game time, as on phones whose games run in real time.
+/// Two logged-in guests meet through the menu and the lobby of the real server and play a whole table, with bots in
+/// the empty seats of a four-player table: each device replays the other's rolls and moves as they arrive over the
+/// network, plays the bots from the room's shared lists, and at every turn and at the end both boards are the same.
+/// The devices run in lockstep: a frame runs once the network has settled, so however long the network takes in
+/// wall time (on a busy machine too), it takes no game time, as on phones whose games run in real time.
 /// </summary>
 public class RealRoomGameTests
 {
@@ -36,25 +35,26 @@ public class RealRoomGameTests
         await using var first = new OnlineDevice(server.BaseAddress, "first", seed: 11);
         await using var second = new OnlineDevice(server.BaseAddress, "second", seed: 12);
         OnlineDevice[] people = [first, second];
-        var host = new GameTestHost(first.Device, second.Device) { FrameTime = 0.05f };
-        foreach (var person in people) person.LogInAndLoad(host);
-        host.RunUntilWithin(() => people.All(p => p.Rooms.IsConnectedToMaster), "both on the master server");
-        SeatInOneRoom(host, first, second);
-        var rooms = people.Select(p => new CountingRoomService(p.Rooms)).ToArray();
-        for (var d = 0; d < people.Length; d++) people[d].Device.Services.Set<IRoomService>(rooms[d]);
-
+        var lockstep = new Lockstep(new GameTestHost(first.Device, second.Device) { FrameTime = 0.05f }, people);
+        foreach (var person in people) person.LogInToMenu(lockstep);
+        foreach (var person in people)
+        {
+            person.PlayPublic(bots == 0 ? MyGameType.TwoPlayer : MyGameType.FourPlayer, mode);
+            lockstep.Settle();
+        }
+        lockstep.RunUntil(() => people.All(p => p.AtTable), 20, "both tables started");
+        var tables = people.Select(p => p.Table!).ToArray();
         var seats = people.Length + bots;
-        var botMoves = BotMoveList.Generate(new SeededRandom(7), 20f).ToText();
-        foreach (var person in people) PrepareTable(person, people.Single(p => p != person), mode, seats, bots, botMoves);
+        Assert.All(tables, t => Assert.Equal(seats, t.playerObjects.Count));
 
         var turns = people.Select(_ => new List<string>()).ToArray();
         var lastTurn = new[] { -1, -1 };
-        host.AfterFrame = () =>
+        lockstep.Host.AfterFrame = () =>
         {
             for (var d = 0; d < people.Length; d++)
             {
-                if (people[d].Device.FindComponent<GameGUIController>() is not { } gui) continue;
-                if (gui.AllPlayersReady && !gui.FinishWindowActive && gui.currentPlayerIndex != lastTurn[d])
+                var gui = tables[d];
+                if (!gui.FinishWindowActive && gui.currentPlayerIndex != lastTurn[d])
                 {
                     lastTurn[d] = gui.currentPlayerIndex;
                     turns[d].Add(Snapshot(people[d].Device, gui));
@@ -65,23 +65,10 @@ public class RealRoomGameTests
                 people[d].Within(() => PersonTaps.Tap(gui));
             }
         };
-        var clock = Stopwatch.StartNew();
-        while (!people.All(p => p.Device.FindComponent<GameGUIController>()?.FinishWindowActive == true))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"the end of a {mode} game of two guests and {bots} bots within a minute");
-            while (rooms[0].Sent != rooms[1].Received || rooms[1].Sent != rooms[0].Received)
-            {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "every event sent arriving");
-                Thread.Sleep(1);
-                // The received events wait in the devices' queues until the devices step; stepping with no game time lets them in.
-                foreach (var person in people) person.Device.Step(0);
-            }
-            host.RunFrame();
-        }
-        host.AfterFrame = null;
+        lockstep.RunUntil(() => tables.All(t => t.FinishWindowActive), 20_000, $"the end of a {mode} game of two guests and {bots} bots");
+        lockstep.Host.AfterFrame = null;
 
         Assert.All(people, p => Assert.Empty(p.Device.Faults));
-        var tables = people.Select(p => p.Device.FindComponent<GameGUIController>()!).ToArray();
         Assert.True(turns[0].Count > 5, "a game of a few turns at least");
         Assert.Equal(turns[0].Count, turns[1].Count);
         Assert.Equal(Snapshot(first.Device, tables[0]), Snapshot(second.Device, tables[1]));
@@ -95,45 +82,15 @@ public class RealRoomGameTests
             var place = order.IndexOf(person.Manager.BackendId!) + 1;
             var prize = place == 1 ? prizes.First : place == 2 ? prizes.Second : 0;
             var expected = (5000 - Bet + prize).ToString(CultureInfo.InvariantCulture);
-            host.RunUntilWithin(() => person.ReadServerRecord(host)[MyPlayerData.CoinsKey] == expected,
-                $"{person.Device.Name}'s {expected} coins on the server after place {place}");
+            lockstep.Settle();
+            Assert.Equal(expected, person.ReadServerRecord(lockstep.Host)[MyPlayerData.CoinsKey]);
+            Assert.Equal(expected, person.Record.GetCoins().ToString(CultureInfo.InvariantCulture));
         }
-    }
 
-    private static void SeatInOneRoom(GameTestHost host, OnlineDevice creator, OnlineDevice joiner)
-    {
-        var roomName = "table-" + Guid.NewGuid().ToString("N")[..8];
-        creator.Within(() => creator.Rooms.CreateRoom(roomName, new RoomOptions(4, true, true, new Dictionary<string, object>(), [])));
-        host.RunUntilWithin(() => creator.Rooms.InRoom, "the room created");
-        joiner.Within(() => joiner.Rooms.JoinRoom(roomName));
-        host.RunUntilWithin(() => creator.Rooms.Players.Count == 2 && joiner.Rooms.Players.Count == 2, "both guests in the room");
-    }
-
-    /// <summary>What the room lifecycle does before a table: opponents in their slots, the shared bot lists, ready reports counted.</summary>
-    private static void PrepareTable(OnlineDevice person, OnlineDevice other, MyGameMode mode, int seats, int bots, string botMoves)
-    {
-        person.Rooms.EventReceived += (code, _, _) =>
-        {
-            if (code == (byte)RoomEventCode.ReadyToPlay) person.Within(() => GameManager.Instance.readyPlayersCount++);
-        };
-        person.Within(() =>
-        {
-            var state = GameManager.Instance;
-            state.mode = mode;
-            state.payoutCoins = Bet;
-            state.requiredPlayers = seats;
-            state.type = seats == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
-            state.firstPlayerInGame = 1;
-            person.Manager.extractBotMoves(botMoves);
-            state.opponentsIDs[0] = other.Manager.BackendId!;
-            state.opponentsNames[0] = other.Record.GetPlayerName();
-            for (var slot = 1; slot <= bots; slot++)
-            {
-                state.opponentsIDs[slot] = PlayerObject.BotIdMarker + slot;
-                state.opponentsNames[slot] = "Guest" + (100000 + slot);
-            }
-            person.Device.Scenes.LoadScene(GameScene.Name);
-        });
+        // Leaving the end window brings each player back to the menu, ready for the next table.
+        foreach (var person in people) person.Within(() => person.Table!.LeaveGame(finishWindow: true));
+        lockstep.RunUntil(() => people.All(p => p.InMenu && p.Manager.isInLobby), 5, "both players back in the menu");
+        Assert.All(people, p => Assert.Null(p.Rooms.RoomName));
     }
 
     private static string Snapshot(Device device, GameGUIController gui)

@@ -50,10 +50,13 @@ public sealed class BackendLoad(LoadOptions options, HttpClient http)
     private async Task MeasureAsync(string what, int count, Func<int, Task> operation)
     {
         var cpuBefore = ProcessCpu.Used(options.ServerProcessId);
+        var databaseBefore = ProcessCpu.UsedWithChildren(options.DatabaseProcessId);
         var watch = Stopwatch.StartNew();
         await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = options.Concurrency }, async (i, _) => await operation(i));
         watch.Stop();
         var cores = ProcessCpu.Used(options.ServerProcessId) - cpuBefore is { } cpu ? $", server {cpu / watch.Elapsed:0.00} cores" : "";
+        if (ProcessCpu.UsedWithChildren(options.DatabaseProcessId) - databaseBefore is { } database)
+            cores += $", database {database / watch.Elapsed:0.00} cores";
         Console.WriteLine($"{what}: {count} in {watch.Elapsed.TotalSeconds:0.00} s = {count / watch.Elapsed.TotalSeconds:0} per second{cores}");
     }
 }

@@ -16,7 +16,10 @@ public sealed record LoadOptions(
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms]";
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms] [--database-pid PID]";
+
+    /// <summary>The PostgreSQL server process (postmaster), whose cores the backend phases report with the server's.</summary>
+    public int? DatabaseProcessId { get; init; }
 
     public static LoadOptions Parse(string[] args)
     {
@@ -38,6 +41,6 @@ public sealed record LoadOptions(
             Math.Clamp(Int("requests", 20_000), 1, 1_000_000),
             Math.Clamp(Int("concurrency", 64), 1, 1024),
             values.GetValueOrDefault("phases", "backend,rooms"));
-        return options;
+        return options with { DatabaseProcessId = values.TryGetValue("database-pid", out var database) ? int.Parse(database, CultureInfo.InvariantCulture) : null };
     }
 }

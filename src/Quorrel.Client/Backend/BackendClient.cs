@@ -125,7 +125,7 @@ public sealed class BackendClient : IGameBackend, IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
         {
-            _post(() => onError(new BackendError("connection_failed", "The game server could not be reached: " + e.Message)));
+            _post(() => onError(new BackendError(ErrorCodes.ConnectionFailed, "The game server could not be reached: " + e.Message)));
         }
     }
 

@@ -55,10 +55,21 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRo
         if (_socket is not null)
             return;
         _closing = false;
+        RealtimeSocket? socket = null;
         try
         {
-            var socket = await RealtimeSocket.ConnectAsync(ServiceAddress.WebSocket(serverBase, "v1/rooms"),
-                envelope => post(() => OnNotification(envelope)), reason => post(() => OnClosed(reason)), CancellationToken.None);
+            // A socket given up by Disconnect may still report; only the current one changes the state.
+            socket = await RealtimeSocket.ConnectAsync(ServiceAddress.WebSocket(serverBase, "v1/rooms"),
+                envelope => post(() =>
+                {
+                    if (ReferenceEquals(_socket, socket)) OnNotification(envelope);
+                }),
+                reason => post(() =>
+                {
+                    if (!ReferenceEquals(_socket, socket)) return;
+                    _socket = null;
+                    OnClosed(reason);
+                }), CancellationToken.None);
             _socket = socket;
             socket.Request(RoomMessageTypes.Authenticate,
                 new AuthenticateRequest(settings.AppId, settings.GameVersion, authentication.UserId, authentication.Token),
@@ -82,7 +93,11 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRo
         if (_socket is not { } socket)
             return;
         _closing = true;
+        // Forgotten at once, so a Connect right after (the next user's login) opens a new connection instead of
+        // finding this one still closing; the state is cleared on the main loop before any news of the new one.
+        _socket = null;
         _ = socket.DisposeAsync().AsTask();
+        post(() => OnClosed("disconnected by the client"));
     }
 
     public void JoinLobby() => _socket?.Request(RoomMessageTypes.JoinLobby, new EmptyPayload(), Json.EmptyPayload, reply => post(() =>
@@ -217,7 +232,6 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRo
 
     private void OnClosed(string reason)
     {
-        _socket = null;
         var wasInLobby = InLobby;
         IsConnectedToMaster = false;
         InLobby = false;

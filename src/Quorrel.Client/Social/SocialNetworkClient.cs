@@ -91,6 +91,12 @@ public sealed class SocialNetworkClient(
         });
     }
 
+    public void LogOut()
+    {
+        CurrentAccessToken = null;
+        credentials.Delete(TokenKey);
+    }
+
     public void GraphRequest(string path, Action<SocialGraphResult> onResult) => _ = Run(async () =>
     {
         using var response = await SendAsync(HttpMethod.Get, "social/v1/graph/" + path.TrimStart('/'), null);

@@ -31,6 +31,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.PlaySound(sound);
     }
 
+    public void Stop(SoundClip clip)
+    {
+        if (sounds.TryGetValue(clip, out var sound)) Raylib.StopSound(sound);
+    }
+
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
     public void Dispose()

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Table;
 
 namespace Quorrel.Desktop.Automation;
 
@@ -25,6 +27,10 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
     private double stepStartedAt = device.Time.UnscaledTime;
     private ScreenshotStep? screenshotRequested;
     private bool? screenshotWritten;
+    // Wall-clock frame times for the mark step: the runner is called once after every frame.
+    private readonly Stopwatch frameClock = Stopwatch.StartNew();
+    private TimeSpan lastFrameEnd;
+    private TimeSpan longestFrame;
 
     /// <summary>Why the run failed, naming the script line.</summary>
     public string? Failure { get; private set; }
@@ -32,6 +38,9 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
     /// <summary>Runs as many steps as can be done now; call once after every frame.</summary>
     public AutomationState Advance()
     {
+        var now = frameClock.Elapsed;
+        if (now - lastFrameEnd > longestFrame) longestFrame = now - lastFrameEnd;
+        lastFrameEnd = now;
         if (Failure is not null) return AutomationState.Failed;
         if (device.Faults.Count > faultsAtStart) return Fail(null, $"the game code failed: {device.Faults[faultsAtStart].Message}");
         while (index < steps.Count)
@@ -90,6 +99,31 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
                 if (Tappable(waitClickable.Path, out var notYet) is not null) return Outcome.Done;
                 if (Elapsed < waitClickable.TimeoutSeconds) return Outcome.Pending;
                 return FailStep(step, $"{waitClickable.Path} could not be tapped within {waitClickable.TimeoutSeconds:0.##} s: {notYet}");
+            case PlayStep play:
+                if (device.Find(play.Path) is { ActiveInHierarchy: true }) return Outcome.Done;
+                if (Elapsed >= play.TimeoutSeconds) return FailStep(step, $"{play.Path} did not appear within {play.TimeoutSeconds:0.##} s of play");
+                // One tap a frame at most, the way the window's input arrives.
+                if (device.FindComponent<GameGUIController>() is { } table)
+                    using (device.Enter()) LocalPlayerTaps.Tap(table);
+                return Outcome.Pending;
+            case SignalStep signal:
+                try
+                {
+                    File.WriteAllText(signal.File, "");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return FailStep(step, $"cannot write {signal.File}: {e.Message}");
+                }
+                return Outcome.Done;
+            case AwaitFileStep wait:
+                if (File.Exists(wait.File)) return Outcome.Done;
+                return Elapsed < wait.TimeoutSeconds ? Outcome.Pending : FailStep(step, $"{wait.File} did not appear within {wait.TimeoutSeconds:0.##} s");
+            case MarkStep mark:
+                var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Console.WriteLine($"mark {mark.Name}: {sinceLaunch.TotalSeconds:0.000} s after launch, longest frame since the last mark {longestFrame.TotalMilliseconds:0} ms");
+                longestFrame = TimeSpan.Zero;
+                return Outcome.Done;
             case SleepStep sleep:
                 return Elapsed >= sleep.Seconds ? Outcome.Done : Outcome.Pending;
             case ScreenshotStep shot:

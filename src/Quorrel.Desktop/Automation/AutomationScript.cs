@@ -10,6 +10,10 @@ namespace Quorrel.Desktop.Automation;
 /// key NAME                       Escape, Enter, Backspace or Tab
 /// wait PATH [SECONDS]            until the object exists and is active (default 10 s)
 /// wait-clickable PATH [SECONDS]  until a tap on the object would reach it (default 10 s)
+/// play PATH [SECONDS]            take the local player's turns at the table until PATH shows (default 600 s)
+/// signal FILE                    create FILE, for a script in another window
+/// await FILE [SECONDS]           wait until FILE exists (default 120 s)
+/// mark NAME                      print the time since the launch and the longest frame since the last mark
 /// sleep SECONDS
 /// screenshot FILE                save the next frame as a PNG
 /// repeat until PATH [SECONDS]    run the lines up to the matching end until the object is active (default 600 s)
@@ -22,6 +26,8 @@ public static class AutomationScript
 {
     public const float DefaultWaitSeconds = 10f;
     public const float DefaultRepeatSeconds = 600f;
+    public const float DefaultPlaySeconds = 600f;
+    public const float DefaultAwaitSeconds = 120f;
 
     /// <summary>The steps of a script, or the first problem found ("line N: ...").</summary>
     public static bool TryParse(string text, out List<AutomationStep> steps, out string error)
@@ -82,6 +88,17 @@ public static class AutomationScript
                 if (Enum.TryParse<ScriptKey>(args[0], ignoreCase: true, out var key) && Enum.IsDefined(key)) return new KeyStep(line, source, key);
                 problem = $"unknown key '{args[0]}' (Escape, Enter, Backspace or Tab)";
                 return null;
+            case "play" when args.Length is 1 or 2:
+                if (Timeout(args.ElementAtOrDefault(1), DefaultPlaySeconds, out problem) is not { } playLimit) return null;
+                return new PlayStep(line, source, args[0], playLimit);
+            case "signal" when args.Length == 1:
+                return new SignalStep(line, source, args[0]);
+            case "await" when args.Length is 1 or 2:
+                if ((args.Length == 1 ? DefaultAwaitSeconds : Seconds(args[1])) is { } patience) return new AwaitFileStep(line, source, args[0], patience);
+                problem = $"'{args[1]}' is not a number of seconds";
+                return null;
+            case "mark" when args.Length >= 1:
+                return new MarkStep(line, source, string.Join(' ', args));
             case "sleep" when args.Length == 1:
                 if (Seconds(args[0]) is { } seconds) return new SleepStep(line, source, seconds);
                 problem = $"'{args[0]}' is not a number of seconds";
@@ -101,7 +118,8 @@ public static class AutomationScript
                 return new EndStep(line, source, -1);
             case "quit" when args.Length == 0:
                 return new QuitStep(line, source);
-            case "click" or "type" or "key" or "wait" or "wait-clickable" or "sleep" or "screenshot" or "repeat" or "end" or "quit":
+            case "click" or "type" or "key" or "wait" or "wait-clickable" or "play" or "signal" or "await" or "mark" or "sleep"
+                or "screenshot" or "repeat" or "end" or "quit":
                 problem = $"wrong arguments for {command}";
                 return null;
             default:

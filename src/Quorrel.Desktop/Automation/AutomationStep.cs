@@ -23,6 +23,18 @@ public sealed record WaitStep(int Line, string Source, ObjectPattern Path, float
 /// <summary>Waits until a tap on an object of <see cref="Path"/> would reach it, without tapping.</summary>
 public sealed record WaitClickableStep(int Line, string Source, ObjectPattern Path, float TimeoutSeconds) : AutomationStep(Line, Source);
 
+/// <summary>Plays the local player's turns until the object at <see cref="Path"/> shows.</summary>
+public sealed record PlayStep(int Line, string Source, string Path, float TimeoutSeconds) : AutomationStep(Line, Source);
+
+/// <summary>Creates the file, so a script in another window can go on (see <see cref="AwaitFileStep"/>).</summary>
+public sealed record SignalStep(int Line, string Source, string File) : AutomationStep(Line, Source);
+
+/// <summary>Waits until the file exists: a signal from a script in another window.</summary>
+public sealed record AwaitFileStep(int Line, string Source, string File, float TimeoutSeconds) : AutomationStep(Line, Source);
+
+/// <summary>Prints how long after the launch it is, and the longest frame since the previous mark.</summary>
+public sealed record MarkStep(int Line, string Source, string Name) : AutomationStep(Line, Source);
+
 public sealed record SleepStep(int Line, string Source, float Seconds) : AutomationStep(Line, Source);
 
 public sealed record ScreenshotStep(int Line, string Source, string File) : AutomationStep(Line, Source);

@@ -8,9 +8,9 @@ using Quorrel.Game.State;
 namespace Quorrel.Desktop.Online;
 
 /// <summary>
-/// The quick start at an offline table: first the profile's guest logs in on the server and its record is
-/// loaded, so the bet and the prizes are booked on the server. When the server cannot be reached the player is
-/// told so and plays anyway, with a local record that is not kept.
+/// The quick start at an offline table (--play-offline): the splash shows while the profile's guest logs in on
+/// the server and its record loads, so the bet and the prizes are booked on the server. When the server cannot be
+/// reached the player is told so and plays anyway, with a local record that is not kept.
 /// </summary>
 internal sealed class GuestTableStart(Device device, int seats, MyGameMode mode, int bet)
 {
@@ -18,14 +18,20 @@ internal sealed class GuestTableStart(Device device, int seats, MyGameMode mode,
     private BackendManager? backendManager;
     private bool tableStarted;
 
-    /// <summary>The splash shows while the server gets ready.</summary>
-    public void Begin() => device.Scenes.LoadScene(GameScenes.LoginSplash);
+    /// <summary>The splash shows while the server gets ready; no login is chosen on it, the guest's is made.</summary>
+    public void Begin()
+    {
+        using (device.Enter()) GameManager.Instance.logged = true;
+        device.Scenes.LoadScene(GameScenes.LoginSplash);
+    }
 
     /// <summary>The clients are registered: log in as the profile's guest.</summary>
     public void LogIn(OnlineServices ready)
     {
         services = ready;
-        backendManager = BackendManager.Create(device);
+        backendManager = GameManager.Instance.backendManager as BackendManager ?? BackendManager.Create(device);
+        backendManager.EnterMenuWhenLoaded = false;
+        backendManager.ReportFailuresInDialog = false;
         backendManager.PlayerDataLoaded += StartTable;
         backendManager.LoginFailed += PlayWithoutServer;
         backendManager.Login();

@@ -2,6 +2,8 @@ using Quorrel.Client.Backend;
 using Quorrel.Client.Chat;
 using Quorrel.Client.Rooms;
 using Quorrel.Client.Social;
+using Quorrel.Client.Voice;
+using Quorrel.Desktop.Media;
 using Quorrel.Desktop.Services;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
@@ -19,6 +21,9 @@ public sealed class OnlineServices : IAsyncDisposable
     private readonly RoomServiceClient rooms;
     private readonly ChatServiceClient chat;
     private readonly SocialNetworkClient social;
+    private AdServices? ads;
+    private readonly VoiceVideoSdk voice;
+    private readonly RaylibVoiceOutput? voiceOutput;
 
     private OnlineServices(Uri server, Device device)
     {
@@ -28,6 +33,10 @@ public sealed class OnlineServices : IAsyncDisposable
         chat = new ChatServiceClient(server, device.Post);
         social = new SocialNetworkClient(server, device.Post, device.Services.Get<ISecureCredentialStore>(),
             answer => SocialLoginDialog.Show(device, answer));
+        // Voices play only when the window opened a sound device.
+        voiceOutput = device.Audio.Backend is null ? null : RaylibVoiceOutput.TryOpen();
+        voice = new VoiceVideoSdk(server, device.Post, MediaLogins.OfCurrentDevice, uid => DesktopMediaDevices.For(uid, voiceOutput),
+            permission => device.Services.TryGet<IDeviceServices>()?.HasPermission(permission) ?? false);
     }
 
     public Uri Server { get; }
@@ -40,6 +49,8 @@ public sealed class OnlineServices : IAsyncDisposable
         device.Services.Set<IRoomService>(services.rooms);
         device.Services.Set<IChatService>(services.chat);
         device.Services.Set<ISocialNetwork>(services.social);
+        services.ads = AdServices.Register(device, server);
+        device.Services.Set<IVoiceVideoSdk>(services.voice);
         return services;
     }
 
@@ -50,13 +61,18 @@ public sealed class OnlineServices : IAsyncDisposable
         if (ReferenceEquals(device.Services.TryGet<IRoomService>(), rooms)) device.Services.Remove<IRoomService>();
         if (ReferenceEquals(device.Services.TryGet<IChatService>(), chat)) device.Services.Remove<IChatService>();
         if (ReferenceEquals(device.Services.TryGet<ISocialNetwork>(), social)) device.Services.Remove<ISocialNetwork>();
+        ads?.Unregister(device);
+        if (ReferenceEquals(device.Services.TryGet<IVoiceVideoSdk>(), voice)) device.Services.Remove<IVoiceVideoSdk>();
     }
 
     public async ValueTask DisposeAsync()
     {
+        voice.Dispose();
+        voiceOutput?.Dispose();
         await chat.DisposeAsync();
         await rooms.DisposeAsync();
         social.Dispose();
+        ads?.Dispose();
         backend.Dispose();
     }
 }

@@ -92,7 +92,21 @@ internal sealed class SceneRenderer : IDisposable
                 if (component is Image { Picture: { } picture }) textures.KeepAlive(picture);
             tracker.Note(node, VisualFingerprint.Of(node, orderPath, matrix, tint, time), Bounds(node, matrix));
         }
-        for (var i = 0; i < node.Children.Count; i++) Survey(node.Children[i], stateTint, HashCode.Combine(orderPath, i), tracker);
+        var list = node.GetComponent<ScrollList>();
+        for (var i = 0; i < node.Children.Count; i++)
+        {
+            var child = node.Children[i];
+            if (list is not null && ReferenceEquals(child, list.Content)) SurveyRows(child, list, stateTint, HashCode.Combine(orderPath, i), tracker);
+            else Survey(child, stateTint, HashCode.Combine(orderPath, i), tracker);
+        }
+    }
+
+    /// <summary>As drawing does, only a scroll list's rows in view: a row scrolled out leaves a hole where it was seen.</summary>
+    private void SurveyRows(ScreenObject content, ScrollList list, Color32 stateTint, int orderPath, DamageTracker tracker)
+    {
+        if (!content.ActiveSelf || content.IsDestroyed) return;
+        for (var i = 0; i < content.Children.Count; i++)
+            if (list.IsInView(content.Children[i])) Survey(content.Children[i], stateTint, HashCode.Combine(orderPath, i), tracker);
     }
 
     private void DrawNode(ScreenObject node, Color32 stateTint)
@@ -109,11 +123,24 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.PopMatrix();
         }
 
-        var clips = node.GetComponent<ScrollList>() is not null;
-        if (clips) scissors.Push(WorldBounds(node.LocalRectMin, node.LocalRectMin + node.Size, matrix));
+        var list = node.GetComponent<ScrollList>();
+        if (list is not null) scissors.Push(WorldBounds(node.LocalRectMin, node.LocalRectMin + node.Size, matrix));
         // Drawing changes nothing in the tree, so the children can be walked in place.
-        for (var i = 0; i < node.Children.Count; i++) DrawNode(node.Children[i], stateTint);
-        if (clips) scissors.Pop();
+        for (var i = 0; i < node.Children.Count; i++)
+        {
+            var child = node.Children[i];
+            if (list is not null && ReferenceEquals(child, list.Content)) DrawRows(child, list, stateTint);
+            else DrawNode(child, stateTint);
+        }
+        if (list is not null) scissors.Pop();
+    }
+
+    /// <summary>A scroll list's rows: only those in view are drawn; the clip hides the rest anyway.</summary>
+    private void DrawRows(ScreenObject content, ScrollList list, Color32 stateTint)
+    {
+        if (!content.ActiveSelf || content.IsDestroyed) return;
+        for (var i = 0; i < content.Children.Count; i++)
+            if (list.IsInView(content.Children[i])) DrawNode(content.Children[i], stateTint);
     }
 
     /// <summary>Outside a region being redrawn an object needs no drawing.</summary>

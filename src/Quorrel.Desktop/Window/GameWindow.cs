@@ -5,7 +5,6 @@ using Quorrel.Desktop.Logging;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Desktop.Services;
 using Quorrel.Engine;
-using Quorrel.Game.Art.Catalogue;
 using Raylib_cs;
 
 namespace Quorrel.Desktop.Window;
@@ -43,8 +42,6 @@ public sealed class GameWindow : IDisposable
     {
         this.device = device;
         this.hooks = hooks;
-        // The pictures are painted while the window opens, so the first screen does not wait for them.
-        GameArt.PreloadInBackground();
         SoftwareRenderer.LimitThreads();
         using (DisplayCheck.Connect(out var problem) ?? throw new InvalidOperationException(problem))
         {

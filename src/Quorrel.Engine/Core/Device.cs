@@ -16,6 +16,8 @@ public sealed class Device
 
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<Component> updatables = [];
+    // Membership of the list above, so registering stays cheap when a screen adds thousands of components.
+    private readonly HashSet<Component> registered = [];
     private readonly List<ScreenObject> destroyQueue = [];
     private readonly List<Exception> faults = [];
 
@@ -94,7 +96,12 @@ public sealed class Device
             if (c.IsEnabledAndActive && !c.Started) Guard(c.RunStart);
         foreach (var c in snapshot)
             if (c.IsEnabledAndActive && c.Started) Guard(c.RunUpdate);
-        updatables.RemoveAll(c => !c.IsEnabledAndActive);
+        updatables.RemoveAll(c =>
+        {
+            if (c.IsEnabledAndActive) return false;
+            registered.Remove(c);
+            return true;
+        });
 
         Guard(Scheduler.Advance);
         Guard(() => Tweens.Advance(Time.DeltaTime));
@@ -107,7 +114,7 @@ public sealed class Device
 
     internal void RegisterForUpdates(Component component)
     {
-        if (!updatables.Contains(component)) updatables.Add(component);
+        if (registered.Add(component)) updatables.Add(component);
     }
 
     internal void QueueDestroy(ScreenObject obj) => destroyQueue.Add(obj);

@@ -26,4 +26,15 @@ public sealed class AudioOut
         Played?.Invoke(clip, volume);
         Backend?.Play(clip, volume);
     }
+
+    /// <summary>Raised for every sound stopped.</summary>
+    public event Action<SoundClip>? Stopped;
+
+    /// <summary>Stops the clip if it is playing, for sounds that must not outlast what they announce.</summary>
+    public void Stop(SoundClip? clip)
+    {
+        if (clip is null) return;
+        Stopped?.Invoke(clip);
+        Backend?.Stop(clip);
+    }
 }

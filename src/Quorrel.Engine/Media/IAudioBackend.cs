@@ -4,5 +4,7 @@ namespace Quorrel.Engine;
 public interface IAudioBackend
 {
     void Play(SoundClip clip, float volume);
+    /// <summary>Stops every playing instance of the clip; a clip that is not playing is left alone.</summary>
+    void Stop(SoundClip clip);
     void SetMasterVolume(float volume);
 }

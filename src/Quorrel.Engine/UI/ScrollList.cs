@@ -79,5 +79,15 @@ public sealed class ScrollList : Selectable
 
     public void ScrollBy(float delta) => ScrollOffset = offset + delta;
 
+    /// <summary>
+    /// Whether a row of <see cref="Content"/> reaches into the visible part of the list, so a renderer can skip the
+    /// rest: a list of a thousand rows then costs what the few on screen cost.
+    /// </summary>
+    public bool IsInView(ScreenObject row)
+    {
+        var top = (row.Anchor.Y - Content.Pivot.Y) * Content.Size.Y + row.LocalPosition.Y - row.Pivot.Y * row.Size.Y * row.Scale.Y;
+        return top < offset + Owner.Size.Y && top + row.Size.Y * row.Scale.Y > offset;
+    }
+
     internal override void Click() { }
 }

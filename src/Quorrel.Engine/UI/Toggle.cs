@@ -7,6 +7,9 @@ public sealed class Toggle : Selectable
 
     public ScreenObject? Checkmark { get; set; }
 
+    /// <summary>The group this toggle is one choice of, if any.</summary>
+    public ToggleGroup? Group { get; internal set; }
+
     public event Action<bool>? ValueChanged;
 
     public bool IsOn
@@ -17,6 +20,7 @@ public sealed class Toggle : Selectable
             if (isOn == value) return;
             SetIsOnWithoutNotify(value);
             ValueChanged?.Invoke(value);
+            if (value) Group?.TurnedOn(this);
         }
     }
 
@@ -28,6 +32,7 @@ public sealed class Toggle : Selectable
 
     internal override void Click()
     {
-        if (Interactable) IsOn = !IsOn;
+        if (!Interactable || (IsOn && Group is not null)) return;
+        IsOn = !IsOn;
     }
 }

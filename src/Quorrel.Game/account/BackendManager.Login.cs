@@ -3,6 +3,8 @@ using System.Text;
 using Quorrel.Engine;
 using Quorrel.Game.Account;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Rooms;
+using Quorrel.Game.Social;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Board;
@@ -20,6 +22,10 @@ public sealed partial class BackendManager
 
     /// <summary>Account id of the last successful login; also the room and chat user id and the display name.</summary>
     public string? BackendId;
+    public SocialManager? socialManager;
+    /// <summary>The friends and leaderboard screen, once a menu has one.</summary>
+    public Component? friendsMenu;
+    public IReadOnlyList<Picture> avatarSprites = [];
     /// <summary>The room-service token the backend issued; the chat service accepts it too.</summary>
     public string? authToken;
 
@@ -31,6 +37,9 @@ public sealed partial class BackendManager
     /// <summary>A step of the login failed; the text says what, in words a player can read. The failure is also logged.</summary>
     public event Action<string>? LoginFailed;
 
+    /// <summary>Whether a loaded record leads on to the menu; the desktop's quick start goes to a table instead.</summary>
+    public bool EnterMenuWhenLoaded { get; set; } = true;
+
     /// <summary>Creates the component on its own object, kept across scene loads as it lives until the user is switched.</summary>
     public static BackendManager Create(Device device)
     {
@@ -39,10 +48,26 @@ public sealed partial class BackendManager
         return holder.AddComponent<BackendManager>();
     }
 
-    protected override void Start()
+    protected override void Awake()
     {
         GameManager.Instance.backendManager = this;
-        if (Device.Services.TryGet<IRoomService>() is { } rooms) rooms.BackgroundTimeout = StaticStrings.roomDisconnectTimeoutLong;
+        AttachRoomService();
+    }
+
+    protected override void Start()
+    {
+        var state = GameManager.Instance;
+        state.backendManager = this;
+        if (Rooms is { } rooms) rooms.BackgroundTimeout = StaticStrings.roomDisconnectTimeoutLong;
+        socialManager = state.socialManager as SocialManager;
+        friendsMenu = state.friendsMenu;
+        avatarSprites = Device.FindComponent<IAvatarTable>()?.avatars ?? [];
+    }
+
+    protected override void OnDestroy()
+    {
+        DetachRoomService();
+        if (ReferenceEquals(GameManager.Instance.backendManager, this)) GameManager.Instance.backendManager = null;
     }
 
     /// <summary>The device's guest identity ("unique_identifier"): a random GUID made on first use and never changed.</summary>
@@ -79,6 +104,7 @@ public sealed partial class BackendManager
             GameManager.Instance.myPlayerData.UpdateUserData(changes);
             prefs.SetString(PreferenceKeys.LoggedType, PreferenceKeys.LoggedTypeGuest);
             prefs.Save();
+            socialManager?.showLoadingCanvas();
             GetRoomServiceToken();
         }, error => Fail("The guest login failed", error));
     }
@@ -110,8 +136,12 @@ public sealed partial class BackendManager
     {
         var id = BackendId ?? throw new InvalidOperationException("A room-service token arrived before any login.");
         var authentication = new ServiceAuthentication(id, token);
-        if (Device.Services.TryGet<IRoomService>() is { } rooms)
+        AttachRoomService();
+        if (Rooms is { } rooms)
+        {
+            rooms.BackgroundTimeout = StaticStrings.roomDisconnectTimeoutLong;
             rooms.Connect(new ServiceConnectSettings(StaticStrings.RoomServiceAppID, GameVersion, PreferredRegion), authentication);
+        }
         else
             Debug.Log("No room service on this device; staying off the room service.");
         authToken = token;
@@ -119,10 +149,13 @@ public sealed partial class BackendManager
         connectToChat();
     }
 
-    /// <summary>Loads the own record and reports it through <see cref="PlayerDataLoaded"/>.</summary>
+    /// <summary>Loads the own record, reports it through <see cref="PlayerDataLoaded"/> and then heads for the menu.</summary>
     public void getPlayerDataRequest() =>
-        MyPlayerData.getPlayerDataRequest(() => PlayerDataLoaded?.Invoke(),
-            error => LoginFailed?.Invoke($"Loading the player record failed: {error.Message}"));
+        MyPlayerData.getPlayerDataRequest(() =>
+        {
+            PlayerDataLoaded?.Invoke();
+            if (EnterMenuWhenLoaded) StartCoroutine(EnterMenuWhenInLobby());
+        }, error => Fail("Loading the player record failed", error));
 
     /// <summary>Connects the chat service with the room-service token; once subscribed the player shows as online.</summary>
     public void connectToChat()
@@ -139,6 +172,7 @@ public sealed partial class BackendManager
             chat.Subscribed += _ => chat.SetOnlineStatus(2);
             game.chatClient = chat;
         }
+        ListenToChat(chat);
         chat.Connect(new ServiceConnectSettings(StaticStrings.ChatServiceAppID, GameVersion, PreferredRegion),
             new ServiceAuthentication(BackendId, authToken));
     }
@@ -167,9 +201,19 @@ public sealed partial class BackendManager
         return name.ToString();
     }
 
-    private void Fail(string what, BackendError error)
+    /// <summary>
+    /// A step of the login chain failed: the player is told what in the connection-lost dialog (where the scene
+    /// has one), since the game cannot go on without its server.
+    /// </summary>
+    private void Fail(string what, BackendError error) => Fail($"{what}: {error.Message}");
+
+    private void Fail(string reason)
     {
-        Debug.Log($"{what}: {error.Code} {error.Message}");
-        LoginFailed?.Invoke($"{what}: {error.Message}");
+        Debug.Log(reason);
+        LoginFailed?.Invoke(reason);
+        if (ReportFailuresInDialog) ConnectionLostController.Show(reason);
     }
+
+    /// <summary>Whether login failures open the connection-lost dialog; the desktop's quick start handles them itself.</summary>
+    public bool ReportFailuresInDialog { get; set; } = true;
 }

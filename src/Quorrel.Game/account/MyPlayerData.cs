@@ -106,16 +106,12 @@ public sealed partial class MyPlayerData
             game.avatarMy = game.socialAvatar;
             return;
         }
-        var avatars = CurrentDevice().FindComponent<IAvatarTable>()?.avatars;
-        if (avatars is null || avatars.Count == 0)
+        if (CurrentDevice().FindComponent<IAvatarTable>()?.AvatarAt(index) is not { } avatar)
         {
             Debug.Log("No avatar table in the scene; the own avatar is left as it was.");
             return;
         }
-        // An index outside the table (or not a number) shows the first avatar, the one new accounts start with.
-        game.avatarMy = int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i < avatars.Count
-            ? avatars[i]
-            : avatars[0];
+        game.avatarMy = avatar;
     }
 
     private static IGameBackend? Backend(Device device)

@@ -41,9 +41,8 @@ public sealed class GameDiceController : Component
 
     private static bool CurrentPlayerIsBot => GameManager.Instance.currentPlayer?.isBot == true;
 
-    // A roll outside the own turn would be shown, sent and played in the name of whoever's turn it is.
-    private bool IsLocalPlayersTurn => GameManager.Instance.isMyTurn
-        && (Table?.GetCurrentPlayerIndex() ?? GameManager.Instance.myPlayerIndex) == GameManager.Instance.myPlayerIndex;
+    // A roll outside a turn of this window's people would be shown, sent and played in the name of whoever's turn it is.
+    private static bool IsLocalPlayersTurn => GameManager.Instance.isMyTurn;
 
     /// <summary>The local player taps the dice; out of the local player's turn it does nothing.</summary>
     public void RollDice()

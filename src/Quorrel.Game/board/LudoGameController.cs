@@ -30,7 +30,8 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     public float layoutUnit = 1f;
 
     private readonly Dictionary<BoardPawn, LudoPawnController> controllers = [];
-    private readonly Queue<BoardEvent> replayQueue = new();
+    // Other devices' events in the order they came: board events to replay and table events to handle after them.
+    private readonly Queue<Action> replayQueue = new();
     private readonly LudoPathObjectController?[] markerOf = new LudoPathObjectController?[BoardGeometry.SquareCount];
     private LudoBoard? core;
     private BoardTurnController? turns;
@@ -171,19 +172,23 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
 
     // The table's side of a turn.
 
+    /// <summary>A person at this device has the turn: their dice (the local player's is seat 0's) invites a roll.</summary>
     public void setMyTurn()
     {
         SyncCurrentPlayer();
         Core.ResetTurnCounters();
         GameManager.Instance.diceShot = false;
-        dice[0]?.EnableShot();
+        DiceOfPlayer(Core.CurrentPlayer.playerIndex)?.EnableShot();
     }
 
+    /// <summary>The turn of a person at this device is over: their dice and pawns go quiet.</summary>
     public void setOpponentTurn()
     {
+        SyncCurrentPlayer();
+        var ending = DiceOfPlayer(Core.CurrentPlayer.playerIndex);
         Core.ResetTurnCounters();
         GameManager.Instance.diceShot = false;
-        dice[0]?.DisableShot();
+        ending?.DisableShot();
         Unhighlight();
     }
 
@@ -347,7 +352,7 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
             Debug.LogWarning($"Ignored board event {code} from actor {senderActor}: {problem}.");
             return;
         }
-        replayQueue.Enqueue(boardEvent);
+        replayQueue.Enqueue(() => Replay(boardEvent));
         ReplayWaitingEvents();
     }
 
@@ -357,7 +362,17 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     /// </summary>
     private void ReplayWaitingEvents()
     {
-        while (Core.MovesInFlight == 0 && replayQueue.TryDequeue(out var waiting)) Replay(waiting);
+        while (Core.MovesInFlight == 0 && replayQueue.TryDequeue(out var waiting)) waiting();
+    }
+
+    /// <summary>
+    /// Runs a table event of another device once every move that device sent before it has landed here: a turn
+    /// end or a finish must not overtake the move that led to it, or the landing would count for the next player.
+    /// </summary>
+    public void AfterEarlierMoves(Action tableEvent)
+    {
+        replayQueue.Enqueue(tableEvent);
+        ReplayWaitingEvents();
     }
 
     /// <summary>Player index of the room member with that actor number (its nickname is its account id), or -1.</summary>

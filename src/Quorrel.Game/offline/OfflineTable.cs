@@ -10,16 +10,20 @@ using Quorrel.Game.State;
 namespace Quorrel.Game.Offline;
 
 /// <summary>
-/// A table against the computer: the local player and bots (one at a two-player table, three at four) in a room
-/// of the device's own in-process relay, with the bot moves and the first player drawn on the device. The bet and
-/// prizes go through the player record exactly as at an online table.
+/// A table played on this device alone: the local player and bots (one at a two-player table, three at four), or
+/// several people taking turns at one window (pass and play) with bots in the seats left over. It plays in a room
+/// of the device's own in-process relay, with the bot moves and the first player drawn on the device. Against the
+/// computer the bet and prizes go through the player record exactly as at an online table; pass and play has no
+/// bet and writes nothing.
 /// </summary>
 public static class OfflineTable
 {
     public const string RoomServiceVersion = "offline";
     public const string RoomName = "offline-table";
+    /// <summary>Ids of the pass-and-play people after the first, who is the device's own player.</summary>
+    public const string PassAndPlayIdPrefix = "PassAndPlay";
 
-    /// <summary>Why a table cannot start, or null when it can; the start itself completes over the next frames.</summary>
+    /// <summary>Why a table against the computer cannot start, or null when it can; the start completes over the next frames.</summary>
     public static string? Start(Device device, int players, MyGameMode mode, int bet)
     {
         if (players is not (2 or 4)) return $"An offline table seats 2 or 4 players, not {players}.";
@@ -28,14 +32,33 @@ public static class OfflineTable
         var state = GameManager.Instance;
         if (state.myPlayerData.data is not null && state.myPlayerData.GetCoins() < bet)
             return $"Not enough coins: the bet is {bet} and the balance {state.myPlayerData.GetCoins()}.";
+        Open(device, () => Seat(device, players, people: 1, mode, bet));
+        return null;
+    }
 
+    /// <summary>
+    /// Pass and play: <paramref name="people"/> people (2 to 4) take turns at this window; with
+    /// <paramref name="botsInEmptySeats"/> bots fill the table up to four seats. Null when it starts, else why not.
+    /// </summary>
+    public static string? StartPassAndPlay(Device device, int people, bool botsInEmptySeats, MyGameMode mode)
+    {
+        if (people is < 2 or > 4) return $"Pass and play needs 2 to 4 people, not {people}.";
+        // Bots fill the board to four seats; without them three people play at three seats.
+        var players = botsInEmptySeats ? 4 : people;
+        using var _ = device.Enter();
+        Open(device, () => Seat(device, players, people, mode, bet: 0));
+        return null;
+    }
+
+    private static void Open(Device device, Action seatAndLoad)
+    {
         var localId = device.Services.TryGet<IGameBackend>()?.AccountId ?? BackendManager.DeviceIdentity(device.Preferences);
         // The table plays in the device's own relay; the room service the device had comes back when it is left.
         var previous = device.Services.TryGet<IRoomService>();
         var room = new InProcessRoomService(new InProcessRoomNetwork(), device);
         device.Services.Set<IRoomService>(room);
         room.ConnectedToMaster += () => room.CreateRoom(RoomName, new RoomOptions(1, false, false, new Dictionary<string, object>(), []));
-        room.JoinedRoom += () => SeatAndLoad(device, players, mode, bet);
+        room.JoinedRoom += seatAndLoad;
         room.LeftRoom += () =>
         {
             room.Disconnect();
@@ -44,14 +67,13 @@ public static class OfflineTable
         };
         room.Connect(new ServiceConnectSettings(StaticStrings.RoomServiceAppID, RoomServiceVersion, "local"),
             new ServiceAuthentication(localId, "offline"));
-        return null;
     }
 
-    private static void SeatAndLoad(Device device, int players, MyGameMode mode, int bet)
+    private static void Seat(Device device, int players, int people, MyGameMode mode, int bet)
     {
         var state = GameManager.Instance;
         var random = device.Random;
-        var avatars = GameArt.Shared.Avatars;
+        var avatars = device.FindComponent<IAvatarTable>()?.avatars ?? GameArt.Shared.Avatars;
         state.resetAllData();
         state.offlineMode = true;
         state.roomOwner = true;
@@ -61,13 +83,16 @@ public static class OfflineTable
         state.payoutCoins = bet;
         state.nameMy ??= device.Preferences.GetString(PreferenceKeys.GuestPlayerName, "You");
         state.avatarMy ??= avatars[0];
-        // Bots take any picture but the last, as at online tables, and not the local player's own.
-        var botAvatars = avatars.Take(avatars.Count - 1).Where(a => a != state.avatarMy).ToList();
         for (var slot = 0; slot < players - 1; slot++)
         {
-            state.opponentsIDs[slot] = PlayerObject.BotIdMarker + slot;
-            state.opponentsNames[slot] = "Guest" + random.Range(100000, 999999).ToString(CultureInfo.InvariantCulture);
-            state.opponentsAvatars[slot] = botAvatars[random.Range(0, botAvatars.Count)];
+            var person = slot + 1 < people;
+            var id = person
+                ? PassAndPlayIdPrefix + (slot + 2).ToString(CultureInfo.InvariantCulture)
+                : PlayerObject.BotIdMarker + slot.ToString(CultureInfo.InvariantCulture);
+            if (person) state.localPeopleIDs.Add(id);
+            state.opponentsIDs[slot] = id;
+            state.opponentsNames[slot] = person ? "Player " + (slot + 2).ToString(CultureInfo.InvariantCulture) : BackendManager.BotName(random);
+            state.opponentsAvatars[slot] = BackendManager.BotAvatar(random, avatars, [state.avatarMy, .. state.opponentsAvatars]);
         }
         var botMoves = BotMoveList.Generate(random, state.playerTime);
         state.botDiceValues = [.. botMoves.botDiceValues];

@@ -21,6 +21,8 @@ public interface ISocialNetwork
     /// <summary>Reports that the app was activated (opened or resumed).</summary>
     void ActivateApp();
     void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> onResult);
+    /// <summary>Forgets the login on this device, so the next login asks again.</summary>
+    void LogOut();
     /// <summary>A GET request on the social graph, e.g. "me?fields=name".</summary>
     void GraphRequest(string path, Action<SocialGraphResult> onResult);
     /// <summary>Sends an invite; with no recipients the SDK lets the player choose them.</summary>

@@ -52,8 +52,9 @@ public static class GameScene
         table.ChatWindow.AddComponent(new BackKeyHandler { OnBack = table.ShowHideChatWindow });
         table.PlayerInfoWindow = GameSceneWindows.PlayerCard(stage, table);
         table.GameFinishWindow = GameSceneWindows.FinishWindow(stage, table, table.ShareScreenShot);
-        table.addedFriendWindow = GameSceneWindows.Notice(stage, "AddedFriendWindow", "Friend request sent.");
-        table.invitiationDialog = GameSceneWindows.FriendRequest(stage);
+        table.addedFriendWindow = GameSceneWindows.Notice(stage, "AddedFriendWindow", GameGUIController.FriendRequestSent);
+        table.invitiationDialog = InvitationDialogView.FriendRequest(stage, table.addedFriendWindow);
+        GameSceneVoice.Build(stage, canvas, table);
         leaveConfirm.BringToFront();
     }
 

@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Game.Art.Style;
 using Quorrel.Game.Platform;
+using Quorrel.Game.State;
 using Quorrel.Game.Table;
 using static Quorrel.Game.Scenes.GameSceneWidgets;
 
@@ -42,8 +43,11 @@ internal static class GameSceneWindows
         }
         card.addFriendButton = TextButton(body, "AddFriendButton", "Add friend", 450, 920, 420, 100, ArtPalette.Green,
             table.AddFriendButtonClick).Owner;
-        card.editProfileButton = TextButton(body, "EditProfileButton", "Edit profile", 450, 920, 420, 100, Accent,
-            () => shade.SetActive(false)).Owner;
+        card.editProfileButton = TextButton(body, "EditProfileButton", "Edit profile", 450, 920, 420, 100, Accent, () =>
+        {
+            shade.SetActive(false);
+            EditProfileView.Open(stage.Device);
+        }).Owner;
         CloseButton(body, shade);
         return shade;
     }
@@ -51,7 +55,7 @@ internal static class GameSceneWindows
     public static ScreenObject FinishWindow(ScreenObject stage, GameGUIController table, Action share)
     {
         // Back leaves the table, as the window's own Leave does: the game is over.
-        var shade = Window(stage, "GameFinishWindow", 940, 1105, out var body, () => table.LeaveGame(finishWindow: true));
+        var shade = Window(stage, "GameFinishWindow", 940, 1240, out var body, () => table.LeaveGame(finishWindow: true));
         var finish = shade.AddComponent<GameFinishWindowController>();
         finish.Window = shade;
         Label(body, "Title", "Game over", 470, 90, 700, 100, 76, Ink, bold: true);
@@ -98,11 +102,18 @@ internal static class GameSceneWindows
         finish.PrizeMainObjects = [.. prizes];
         finish.prizeText = [.. prizeTexts];
         finish.placeIndicators = [.. places];
+        // Shown only to players logged in with the social network, over the row of places' bottom edge.
+        var social = TextButton(body, "SocialShareButton", "Share on Corvane  +" + StaticStrings.rewardCoinsForShareViaSocial,
+            470, 1000, 560, 96, ArtPalette.Blue, table.SocialShare, 38);
+        social.Owner.SetActive(table.CanShareOnSocialNetwork);
+        // Without the social button its room goes too.
+        var socialRoom = table.CanShareOnSocialNetwork ? 0f : 120f;
         // The buttons keep to the window's bottom, which the controller raises to the rows a game fills.
         foreach (var button in new[]
         {
-            TextButton(body, "ShareButton", "Share", 250, 1000, 360, 110, ArtPalette.Teal, share),
-            TextButton(body, "LeaveButton", "Leave", 690, 1000, 360, 110, ArtPalette.Red, () => table.LeaveGame(finishWindow: true)),
+            TextButton(body, "ShareButton", "Share", 250, 1120, 360, 110, ArtPalette.Teal, share),
+            TextButton(body, "LeaveButton", "Leave", 690, 1120, 360, 110, ArtPalette.Red, () => table.LeaveGame(finishWindow: true)),
+            social,
         })
         {
             button.Owner.Anchor = new System.Numerics.Vector2(0, 1);
@@ -110,7 +121,7 @@ internal static class GameSceneWindows
         }
         finish.Body = body;
         finish.RowStep = 190;
-        finish.HeightWithoutRows = body.Size.Y - rows.Count * finish.RowStep;
+        finish.HeightWithoutRows = body.Size.Y - socialRoom - rows.Count * finish.RowStep;
         return shade;
     }
 
@@ -136,19 +147,6 @@ internal static class GameSceneWindows
         var text = Label(body, "Text", message, 400, 150, 700, 180, 44, Ink, bold: true);
         text.Wrap = true;
         TextButton(body, "OkButton", "OK", 400, 330, 300, 100, Accent, () => shade.SetActive(false));
-        return shade;
-    }
-
-    public static ScreenObject FriendRequest(ScreenObject stage)
-    {
-        FriendRequestDialog? dialog = null;
-        // The request was not asked for: the player's turn clock waits while it is answered; back means "not now".
-        var shade = Window(stage, "FriendRequestDialog", 840, 480, out var body, () => dialog?.Decline(), notice: true);
-        dialog = shade.AddComponent<FriendRequestDialog>();
-        dialog.message = Label(body, "Text", "", 420, 170, 740, 200, 44, Ink, bold: true);
-        dialog.message.Wrap = true;
-        TextButton(body, "AcceptButton", "Add friend", 230, 390, 340, 100, ArtPalette.Green, dialog.Accept);
-        TextButton(body, "DeclineButton", "Not now", 610, 390, 340, 100, ArtPalette.Red, dialog.Decline);
         return shade;
     }
 

@@ -10,6 +10,7 @@ public static class GameScenes
     public static void RegisterAll(Device device)
     {
         device.Scenes.Register(LoginSplash, Scenes.LoginSplash.Build);
+        MenuScene.Register(device.Scenes);
         GameScene.Register(device.Scenes);
     }
 }

@@ -53,6 +53,8 @@ public sealed class GameManager
     public int readyPlayers;
     public int firstPlayerInGame;
     public bool opponentDisconnected;
+    /// <summary>Ids of the other people who play at this device's window (pass and play); empty at every other table.</summary>
+    public List<string> localPeopleIDs = [];
 
     // Table and board. The position in playerObjects is the player index.
     public List<PlayerObject>? playerObjects;
@@ -111,6 +113,7 @@ public sealed class GameManager
         currentPlayersCount = 0;
         offlineMode = false;
         opponentDisconnected = false;
+        localPeopleIDs = [];
     }
 
     private static List<T> EmptySlots<T>(T empty) => [.. Enumerable.Repeat(empty, OpponentSlots)];

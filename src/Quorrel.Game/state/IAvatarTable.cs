@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorrel.Engine;
 
 namespace Quorrel.Game.State;
@@ -9,4 +10,20 @@ namespace Quorrel.Game.State;
 public interface IAvatarTable
 {
     IReadOnlyList<Picture> avatars { get; }
+}
+
+public static class AvatarTableExtensions
+{
+    /// <summary>
+    /// The avatar at a record's "AvatarIndex"; an index outside the table (or not a number) shows the first
+    /// avatar, the one new accounts start with. Null only for an empty table.
+    /// </summary>
+    public static Picture? AvatarAt(this IAvatarTable table, string avatarIndex)
+    {
+        var avatars = table.avatars;
+        if (avatars.Count == 0) return null;
+        return int.TryParse(avatarIndex, NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i < avatars.Count
+            ? avatars[i]
+            : avatars[0];
+    }
 }

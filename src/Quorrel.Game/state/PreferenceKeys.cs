@@ -31,6 +31,11 @@ public static class PreferenceKeys
     public const string Opponent2TSID = "opponent2TSID";
     public const string Opponent3TSID = "opponent3TSID";
 
+    /// <summary>The key of opponent k's seat number (k from 1 to 3).</summary>
+    public static string OpponentSeat(int k) => "opponent" + (char)('0' + k);
+    /// <summary>The key of opponent k's backend id (k from 1 to 3).</summary>
+    public static string OpponentBackendId(int k) => OpponentSeat(k) + "TSID";
+
     // Menu, wheel, house ads and consent counters.
     public const string CookiesDialog = "CookiesDialog";
     /// <summary>Games left, counted to time the rate prompt; reads 1 when missing.</summary>

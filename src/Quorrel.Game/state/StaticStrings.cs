@@ -29,7 +29,10 @@ public static class StaticStrings
 
     public const bool isFourPlayerModeEnabled = true;
     public const bool hideCoinsTabInShop = false;
-    public const string addCoinsHackString = "Bonus:GrabGold";
+    /// <summary>Environment variable that replaces the bonus code of the nickname dialog; set it empty to turn the code off.</summary>
+    public const string AddCoinsCodeVariable = "QUORREL_ADD_COINS_CODE";
+    /// <summary>The nickname that adds a million coins instead of renaming; a setting, so a deployment can change or end it.</summary>
+    public static string addCoinsHackString => Environment.GetEnvironmentVariable(AddCoinsCodeVariable) ?? "Bonus:GrabGold";
 
     /// <summary>The bet ladder in coins; runs in parallel with <see cref="bidValuesStrings"/>.</summary>
     public static readonly ImmutableArray<int> bidValues = [500, 2000, 10000, 50000, 250000, 1000000, 2000000, 5000000];

@@ -34,6 +34,7 @@ public sealed class GameFinishWindowController : Component
     public void showWindow(IReadOnlyList<PlayerObject> finished, IReadOnlyList<PlayerObject> others, int first, int second,
         string localId)
     {
+        if (first == 0 && PrizeMainObjects.Length > 0) PrizeMainObjects[0].SetActive(false);
         if (second == 0 && PrizeMainObjects.Length > 1) PrizeMainObjects[1].SetActive(false);
         if (prizeText.Length > 0) prizeText[0].Value = first.ToString(CultureInfo.InvariantCulture);
         if (prizeText.Length > 1) prizeText[1].Value = second.ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,7 @@
 using Quorrel.Engine;
+using Quorrel.Game.Account;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;
@@ -24,13 +26,15 @@ public sealed partial class GameGUIController
         PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(0);
     }
 
+    public const string FriendRequestSent = "Friend request sent.";
+
     /// <summary>Asks the backend to add the opened card's player as a friend, then tells that player's device.</summary>
     public void AddFriendButtonClick()
     {
         var target = CurrentPlayerID;
         if (target.Contains(PlayerObject.BotIdMarker, StringComparison.Ordinal) || Device.Services.TryGet<IGameBackend>() is not { } backend)
         {
-            addedFriendWindow?.SetActive(true);
+            NoticeWindow.Show(addedFriendWindow, FriendRequestSent);
             return;
         }
         backend.AddFriend(target,
@@ -38,23 +42,23 @@ public sealed partial class GameGUIController
             {
                 if (!State.offlineMode)
                     Send(RoomEventCode.AddFriend, RoomEventContent.Of(myId + ";" + (State.nameMy ?? "") + ";" + target));
-                addedFriendWindow?.SetActive(true);
+                NoticeWindow.Show(addedFriendWindow, FriendRequestSent);
             },
             error =>
             {
                 Debug.Log($"Friend request to {target} failed: {error.Code} {error.Message}");
-                addedFriendWindow?.SetActive(true);
+                NoticeWindow.Show(addedFriendWindow, "The friend request could not be sent. " + error.Message);
             });
     }
 
     private void ReceiveFriendRequest(string senderId, string senderName, string targetId)
     {
-        if (Device.Preferences.GetInt(StaticStrings.FriendsRequestesKey) != 0)
+        if (!Device.Preferences.IsSettingOn(StaticStrings.FriendsRequestesKey))
         {
             Debug.Log($"Friend request from {senderId} not shown: friend requests are turned off.");
             return;
         }
         if (targetId != myId) return;
-        invitiationDialog?.GetComponent<FriendRequestDialog>()?.showInvitationDialog(senderId, senderName);
+        invitiationDialog?.GetComponent<ChatListener2>()?.showInvitationDialog(senderId, senderName, null);
     }
 }

@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Account;
+using Quorrel.Game.Ads;
 using Quorrel.Game.Board;
 using Quorrel.Game.Platform;
 using Quorrel.Game.State;
@@ -18,6 +19,7 @@ public sealed partial class GameGUIController
     private const float FinishReportWaitSeconds = 6f;
 
     private bool boardFrozen;
+    private bool sharePending;
     private readonly List<string> pendingFinishReports = [];
 
     /// <summary>The current player has brought home the last pawn it needs.</summary>
@@ -91,7 +93,8 @@ public sealed partial class GameGUIController
     /// <summary>The first and second places are paid into the local record; a private table counts no win.</summary>
     private void PayPrize(int place)
     {
-        if (place > 2) return;
+        // A table without a bet (pass and play) books nothing.
+        if (place > 2 || State.payoutCoins <= 0) return;
         var record = State.myPlayerData;
         var prize = place == 1 ? firstPlacePrize : secondPlacePrize;
         var changes = new Dictionary<string, string>
@@ -159,10 +162,13 @@ public sealed partial class GameGUIController
         }
     }
 
-    /// <summary>Marks the first bot still playing as finished; false when no bot still plays.</summary>
+    /// <summary>
+    /// Marks the first bot still playing as finished; false when no bot still plays. The other people of a
+    /// pass-and-play table count as bots here: nobody else's device will finish them.
+    /// </summary>
     public bool CheckIfOtherPlayerIsBot()
     {
-        var bot = playerObjects.FirstOrDefault(p => p.isBot && IsActive(p));
+        var bot = playerObjects.FirstOrDefault(p => PlayedHere(p) && IsActive(p));
         if (bot is null || Panel(bot) is not { } panel) return false;
         panel.finished = true;
         return true;
@@ -170,7 +176,7 @@ public sealed partial class GameGUIController
 
     public void AddBotToListOfWinners()
     {
-        foreach (var bot in playerObjects.Where(p => p.isBot && IsActive(p))) playersFinished.Add(bot);
+        foreach (var bot in playerObjects.Where(p => PlayedHere(p) && IsActive(p))) playersFinished.Add(bot);
     }
 
     public void StopAndFinishGame()
@@ -183,6 +189,7 @@ public sealed partial class GameGUIController
     public void ShowGameFinishWindow()
     {
         if (FinishWindowActive) return;
+        AdsManager.showAd(AdLocation.GameFinishWindow);
         FinishWindowActive = true;
         // The end of the game closes what the player had open over the table.
         CloseChatWindow();
@@ -268,6 +275,7 @@ public sealed partial class GameGUIController
             ShowGameFinishWindow();
             return;
         }
+        if (voiceVideoController is { IsDestroyed: false } voice) voice.onLeaveButtonClicked();
         Device.Preferences.SetInt(PreferenceKeys.GamesPlayed, Device.Preferences.GetInt(PreferenceKeys.GamesPlayed, 1) + 1);
         if (Room is { } room)
         {
@@ -290,6 +298,36 @@ public sealed partial class GameGUIController
         }
         var text = StaticStrings.ShareScreenShotText + " " + StoreAddress(services.AppIdentifier);
         services.CaptureScreenshot(ScreenshotFileName, path => services.Share(text, path));
+    }
+
+    /// <summary>Whether the end window offers sharing on the social network: only to players logged in with it.</summary>
+    public bool CanShareOnSocialNetwork =>
+        Device.Preferences.GetString(PreferenceKeys.LoggedType) == PreferenceKeys.LoggedTypeSocial;
+
+    /// <summary>Shares the store page on the social network; a share that went through earns its reward.</summary>
+    public void SocialShare()
+    {
+        if (sharePending || !CanShareOnSocialNetwork || Device.Services.TryGet<ISocialNetwork>() is not { } social) return;
+        // One share at a time, so a second tap cannot earn the reward twice.
+        sharePending = true;
+        var link = StoreAddress(Device.Services.TryGet<IDeviceServices>()?.AppIdentifier ?? "");
+        social.ShareLink(link, StaticStrings.socialShareLinkTitle, "", null, result =>
+        {
+            sharePending = false;
+            ShareCallback(result);
+        });
+    }
+
+    /// <summary>A share that was neither cancelled nor refused pays <see cref="StaticStrings.rewardCoinsForShareViaSocial"/>.</summary>
+    public void ShareCallback(SocialShareResult result)
+    {
+        // The network reports the post it made; that is the sign of a share that went through, not a reason to withhold the reward.
+        if (result.Cancelled || !string.IsNullOrEmpty(result.Error))
+        {
+            Debug.Log("The share was not made: " + (result.Cancelled ? "cancelled" : result.Error));
+            return;
+        }
+        State.myPlayerData.addCoinsRequest(StaticStrings.rewardCoinsForShareViaSocial);
     }
 
     /// <summary>The app's page in the store.</summary>

@@ -72,6 +72,7 @@ public sealed partial class GameGUIController
 
     private static void ChargeBet(GameManager state)
     {
+        if (state.payoutCoins <= 0) return;
         var record = state.myPlayerData;
         record.UpdateUserData(new Dictionary<string, string>
         {
@@ -133,6 +134,12 @@ public sealed partial class GameGUIController
             player.homeLockObjects = At(HomeLockObjects, seat);
             if (seat < PlayersPawns.Length) player.pawns = PlayersPawns[seat].objectsArray;
             foreach (var pawn in player.pawns) pawn?.GetComponent<LudoPawnController>()?.setPlayerIndex(p);
+            // Every person at this window rolls with their own dice and passes the turn when their time runs out.
+            if (p != myIndex && IsLocalPerson(player))
+            {
+                if (player.dice?.GetComponent<GameDiceController>() is { } dice) dice.isMyDice = true;
+                if (player.timer?.GetComponent<UpdatePlayerTimer>() is { } ring) ring.myTimer = true;
+            }
             if (slot > 0 && At(PlayersAvatarsButton, seat)?.GetComponent<Button>() is { } button)
             {
                 button.RemoveAllListeners();
@@ -165,6 +172,8 @@ public sealed partial class GameGUIController
         secondPlacePrize = prizes.Second;
         if (firstPrizeText is not null) firstPrizeText.Value = Decimal(prizes.First);
         if (secondPrizeText is not null) secondPrizeText.Value = Decimal(prizes.Second);
+        // A table without a bet has no prizes to show.
+        firstPrizeObject?.SetActive(prizes.First != 0);
         if (prizes.Second != 0 || SecondPrizeObject is null) return;
         SecondPrizeObject.SetActive(false);
         if (firstPrizeObject is null) return;
@@ -189,7 +198,7 @@ public sealed partial class GameGUIController
         {
             var player = playerObjects[p];
             if (p == myIndex) continue;
-            if (player.isBot)
+            if (PlayedHere(player))
             {
                 state.readyPlayersCount++;
                 continue;

@@ -15,7 +15,7 @@ public sealed partial class GameGUIController
         var current = playerObjects[currentPlayerIndex];
         Dice(current)?.DisableDiceShadow();
         State.currentPlayer = current;
-        if (current.id == myId) SetMyTurn();
+        if (IsLocalPerson(current)) SetMyTurn();
         else if (current.isBot) BotTurn();
         else SetOpponentTurn();
     }
@@ -65,16 +65,25 @@ public sealed partial class GameGUIController
             BotDelay();
             return;
         }
-        if (current.id != myId)
+        if (!IsLocalPerson(current))
         {
             Debug.Log($"A turn end was asked during {current.id}'s turn; that player's device ends it.");
             return;
         }
-        Send(RoomEventCode.NextPlayerTurn, RoomEventContent.Of(myIndex));
-        setCurrentPlayerIndex(myIndex);
-        SetTurn();
+        // The board closes the ending turn before the next one opens: at pass and play the next person may roll
+        // with a dice that the closing would otherwise switch off again.
         State.miniGame?.setOpponentTurn();
+        var ending = currentPlayerIndex;
+        Send(RoomEventCode.NextPlayerTurn, RoomEventContent.Of(ending));
+        setCurrentPlayerIndex(ending);
+        SetTurn();
     }
+
+    /// <summary>A person who plays at this device: the local player, or another person at a pass-and-play table.</summary>
+    private bool IsLocalPerson(PlayerObject player) => player.id == myId || State.localPeopleIDs.Contains(player.id);
+
+    /// <summary>Played by this device without events from anyone: a bot, or another person at a pass-and-play table.</summary>
+    private static bool PlayedHere(PlayerObject player) => player.isBot || State.localPeopleIDs.Contains(player.id);
 
     public void BotDelay()
     {

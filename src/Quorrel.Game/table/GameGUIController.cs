@@ -57,6 +57,8 @@ public sealed partial class GameGUIController : Component, IBoardTable
     public SoundClip? myTurnSource { get; set; }
     /// <summary>The emoji table shown in bubbles, ordered by pack.</summary>
     public Picture[] emojiSprites { get; set; } = [];
+    /// <summary>The voice and video chat of the table, told when the player leaves.</summary>
+    public Voice.VoiceVideoController? voiceVideoController { get; set; }
 
     // Run-time state.
     public List<string> PlayersIDs { get; } = [];
@@ -134,7 +136,7 @@ public sealed partial class GameGUIController : Component, IBoardTable
                     break;
                 }
                 if (!TableEventContent.TryReadTurnEnd(content.Integer, senderIndex, out error)) break;
-                ReceiveNextPlayerTurn(senderIndex);
+                AfterEarlierMoves(() => ReceiveNextPlayerTurn(senderIndex));
                 return;
             case RoomEventCode.SendChatMessage:
                 if (!TableEventContent.TryReadChat(content.Text, sender.NickName, ChatPhrases.All, out var phrase, out error)) break;
@@ -155,12 +157,20 @@ public sealed partial class GameGUIController : Component, IBoardTable
                     error = $"{sender.NickName} is not seated at this table";
                     break;
                 }
-                ReceiveFinishReport(sender.NickName);
+                var finisher = sender.NickName;
+                AfterEarlierMoves(() => ReceiveFinishReport(finisher));
                 return;
             default:
                 return;
         }
         Ignore(code, error);
+    }
+
+    /// <summary>Turn ends and finishes wait for the sender's earlier moves to land on this board.</summary>
+    private static void AfterEarlierMoves(Action tableEvent)
+    {
+        if (State.miniGame is LudoGameController board) board.AfterEarlierMoves(tableEvent);
+        else tableEvent();
     }
 
     private void Ignore(byte code, string reason) =>

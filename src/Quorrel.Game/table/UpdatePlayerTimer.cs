@@ -23,12 +23,17 @@ public sealed class UpdatePlayerTimer : Component
     public bool timeSoundsStarted { get; private set; }
     public bool paused { get; private set; }
 
-    public void Pause() => paused = true;
+    public void Pause()
+    {
+        paused = true;
+        StopWarning();
+    }
 
     public void restartTimer()
     {
         paused = false;
         SetFill(1f);
+        StopWarning();
     }
 
     protected override void OnEnable()
@@ -37,7 +42,13 @@ public sealed class UpdatePlayerTimer : Component
         restartTimer();
     }
 
+    // The ring is hidden when the turn moves on: its warning must not tick into the next player's turn.
     protected override void OnDisable() => restartTimer();
+
+    private void StopWarning()
+    {
+        if (audioSources.Length > 0) Device.Audio.Stop(audioSources[0]);
+    }
 
     protected override void Update()
     {

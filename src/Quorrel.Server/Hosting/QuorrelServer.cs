@@ -8,12 +8,12 @@ using Quorrel.Server.Accounts;
 using Quorrel.Server.Chat;
 using Quorrel.Server.Http;
 using Quorrel.Server.Mail;
+using Quorrel.Server.Media;
 using Quorrel.Server.Realtime;
 using Quorrel.Server.Rooms;
 using Quorrel.Server.Security;
 using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
-using Quorrel.Server.Storage.Sqlite;
 
 namespace Quorrel.Server.Hosting;
 
@@ -33,22 +33,27 @@ public static class QuorrelServer
             [$"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}"] = options.DataDirectory,
             ["urls"] = options.Urls,
         };
-        var app = Build([], settings);
+        var app = Build([], settings, options.ConfigureLogging);
         await app.StartAsync(cancel);
         return new RunningServer(app);
     }
 
-    /// <summary>Runs the server as its own program: --urls URL --data DIR, plus any usual ASP.NET Core configuration.</summary>
+    /// <summary>Runs the server as its own program: --urls URL --data DIR --database SETTING, plus any usual ASP.NET Core configuration.</summary>
     public static Task RunAsync(string[] args) => Build(args, new Dictionary<string, string?>()).RunAsync();
 
-    private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides)
+    private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides, Action<ILoggingBuilder>? configureLogging = null)
     {
         var builder = WebApplication.CreateBuilder(args);
-        builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--data"] = $"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}" });
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
+        {
+            ["--data"] = $"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}",
+            ["--database"] = $"{ServerSettings.Section}:{nameof(ServerSettings.Database)}",
+        });
         builder.Configuration.AddInMemoryCollection(overrides);
 
         // Request-by-request framework logs are noise at this volume; our own code logs what matters.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        configureLogging?.Invoke(builder.Logging);
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.DataDirectory))
             settings.DataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quorrel", "server");
@@ -82,6 +87,8 @@ public static class QuorrelServer
         app.MapSocialApi();
         app.MapRoomsApi();
         app.MapChatApi();
+        app.MapMediaApi();
+        Ads.AdsApi.MapAdsApi(app);
         return app;
     }
 
@@ -100,7 +107,7 @@ public static class QuorrelServer
         var clock = TimeProvider.System;
         services.AddSingleton(settings);
         services.AddSingleton(clock);
-        services.AddSingleton<IStore>(_ => new SqliteStore(Path.Combine(settings.DataDirectory, DatabaseFileName), clock));
+        services.AddSingleton(sp => StoreFactory.Create(settings.Database, Path.Combine(settings.DataDirectory, DatabaseFileName), clock, sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton(sp => new TokenSigner(
             ServerSecret.Load(settings.SigningKey, settings.DataDirectory), clock));
         services.AddSingleton(new PasswordHasher(settings.PasswordIterations));
@@ -112,7 +119,9 @@ public static class QuorrelServer
         services.AddSingleton<RoomService>();
         services.AddSingleton<PresenceRegistry>();
         services.AddHostedService<LobbyListPublisher>();
+        services.AddMediaChannels();
 
+        services.AddExceptionHandler<StoreErrorHandler>();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJsonContext.Default));
         services.AddProblemDetails(o => o.CustomizeProblemDetails = context =>
             context.ProblemDetails.Extensions.TryAdd("code", ErrorCodeOf(context.ProblemDetails.Status)));
@@ -130,7 +139,7 @@ public static class QuorrelServer
             {
                 // The realtime services limit their own messages; health probes are never limited.
                 var path = context.Request.Path;
-                if (path.StartsWithSegments("/v1/rooms") || path.StartsWithSegments("/v1/chat") || path.StartsWithSegments("/health"))
+                if (path.StartsWithSegments("/v1/rooms") || path.StartsWithSegments("/v1/chat") || path.StartsWithSegments(MediaApi.Path) || path.StartsWithSegments("/health"))
                     return RateLimitPartition.GetNoLimiter("");
                 var key = context.User.FindFirstValue(ClaimTypes.NameIdentifier) ?? "ip:" + context.Connection.RemoteIpAddress;
                 return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions

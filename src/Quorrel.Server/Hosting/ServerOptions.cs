@@ -9,4 +9,6 @@ public sealed class ServerOptions
     public string Urls { get; init; } = "http://127.0.0.1:0";
     /// <summary>Further configuration (keys like "Quorrel:KeepAliveInterval"), applied over the defaults.</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+    /// <summary>Adds to the server's logging, for example a provider that keeps the log lines of a test.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

@@ -10,6 +10,11 @@ public sealed class ServerSettings
 
     /// <summary>Folder of the database, the signing key and the mail outbox.</summary>
     public string DataDirectory { get; set; } = "";
+    /// <summary>
+    /// "sqlite" for the SQLite file in the data folder, or a PostgreSQL URL or connection string. It holds the
+    /// database password, so it is never logged.
+    /// </summary>
+    public string Database { get; set; } = Storage.StoreFactory.Sqlite;
     /// <summary>Base64 signing secret; generated into the data folder when absent.</summary>
     public string? SigningKey { get; set; }
     /// <summary>Address that reset links in mails point at; the server's own address when unset.</summary>

@@ -70,6 +70,13 @@ public sealed class AppRooms(ServerSettings settings)
         }
     }
 
+    /// <summary>Whether the room of that name exists and seats the account (read by the media channel service).</summary>
+    public bool Seats(string roomName, string userId)
+    {
+        lock (_gate)
+            return _rooms.TryGetValue(roomName, out var room) && room.Seats(userId);
+    }
+
     public void Leave(RoomClient client)
     {
         lock (_gate)

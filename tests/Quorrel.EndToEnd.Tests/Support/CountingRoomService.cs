@@ -3,28 +3,58 @@ using Quorrel.Game.Platform;
 namespace Quorrel.EndToEnd.Tests.Support;
 
 /// <summary>
-/// A device's room service that counts the events it sends and receives, so a test can step devices in lockstep:
-/// a frame runs only once every event sent so far has arrived, and the network's delay, however long in wall
-/// time, takes no game time. Everything else passes straight through to the real client.
+/// A device's room service that counts the events it sends and receives and the requests still waiting for their
+/// answer, so a test can step devices in lockstep: a frame runs only once every event sent so far has arrived and
+/// every request has been answered, and the network's delay, however long in wall time, takes no game time.
+/// Everything else passes straight through to the real client.
 /// </summary>
 public sealed class CountingRoomService : IRoomService
 {
     private readonly IRoomService inner;
+    private bool connecting;
 
     public CountingRoomService(IRoomService inner)
     {
         this.inner = inner;
         inner.EventReceived += (_, _, _) => Received++;
+        inner.ConnectedToMaster += () =>
+        {
+            // Leaving a room also brings the client back to the master server, unasked.
+            if (!connecting) return;
+            connecting = false;
+            Answered();
+        };
+        inner.JoinedLobby += Answered;
+        inner.JoinedRoom += Answered;
+        inner.JoinRandomFailed += Answered;
+        inner.CreateRoomFailed += _ => Answered();
+        inner.JoinRoomFailed += _ => Answered();
+        inner.LeftRoom += Answered;
+        inner.Disconnected += _ =>
+        {
+            connecting = false;
+            PendingRequests = 0;
+        };
     }
 
     public int Sent { get; private set; }
     public int Received { get; private set; }
+    /// <summary>Deliveries the events sent so far owe: one per other member of the room at the moment of sending.</summary>
+    public int OwedDeliveries { get; private set; }
+    /// <summary>Requests whose answer has not arrived yet.</summary>
+    public int PendingRequests { get; private set; }
 
     public void RaiseEvent(byte code, RoomEventContent content)
     {
+        if (!inner.InRoom) return;
         Sent++;
+        OwedDeliveries += inner.Players.Count - 1;
         inner.RaiseEvent(code, content);
     }
+
+    private void Asked() => PendingRequests++;
+
+    private void Answered() => PendingRequests = Math.Max(0, PendingRequests - 1);
 
     public bool IsConnectedToMaster => inner.IsConnectedToMaster;
     public bool InLobby => inner.InLobby;
@@ -40,13 +70,45 @@ public sealed class CountingRoomService : IRoomService
     public IReadOnlyList<RoomListing> RoomList => inner.RoomList;
     public float BackgroundTimeout { get => inner.BackgroundTimeout; set => inner.BackgroundTimeout = value; }
 
-    public void Connect(ServiceConnectSettings settings, ServiceAuthentication authentication) => inner.Connect(settings, authentication);
+    public void Connect(ServiceConnectSettings settings, ServiceAuthentication authentication)
+    {
+        connecting = true;
+        Asked();
+        inner.Connect(settings, authentication);
+    }
+
     public void Disconnect() => inner.Disconnect();
-    public void JoinLobby() => inner.JoinLobby();
-    public void JoinRandomRoom(IReadOnlyDictionary<string, object> expectedProperties) => inner.JoinRandomRoom(expectedProperties);
-    public void CreateRoom(string? name, RoomOptions options) => inner.CreateRoom(name, options);
-    public void JoinRoom(string name) => inner.JoinRoom(name);
-    public void LeaveRoom() => inner.LeaveRoom();
+
+    public void JoinLobby()
+    {
+        Asked();
+        inner.JoinLobby();
+    }
+
+    public void JoinRandomRoom(IReadOnlyDictionary<string, object> expectedProperties)
+    {
+        Asked();
+        inner.JoinRandomRoom(expectedProperties);
+    }
+
+    public void CreateRoom(string? name, RoomOptions options)
+    {
+        Asked();
+        inner.CreateRoom(name, options);
+    }
+
+    public void JoinRoom(string name)
+    {
+        Asked();
+        inner.JoinRoom(name);
+    }
+
+    public void LeaveRoom()
+    {
+        if (!inner.InRoom) return;
+        Asked();
+        inner.LeaveRoom();
+    }
     public void SetRoomOpen(bool open) => inner.SetRoomOpen(open);
     public void SetRoomVisible(bool visible) => inner.SetRoomVisible(visible);
     public void SetApplicationPaused(bool paused) => inner.SetApplicationPaused(paused);

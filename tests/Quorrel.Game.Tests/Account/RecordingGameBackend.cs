@@ -58,6 +58,17 @@ public sealed class RecordingGameBackend(Device device, string accountId = "ACC0
         });
     }
 
+    public void RemoveFriend(string friendAccountId, Action onSuccess, Action<BackendError> onError)
+    {
+        var removed = FailWith is null && Friends.Remove(friendAccountId);
+        Answer(() =>
+        {
+            if (FailWith is { } error) onError(error);
+            else if (!removed) onError(new BackendError("not_found", "This account is not on the friends list."));
+            else onSuccess();
+        });
+    }
+
     private void Answer(Action reply) => device.Post(reply);
 
     public void LoginWithCustomId(string titleId, string customId, bool createAccount, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
@@ -70,6 +81,5 @@ public sealed class RecordingGameBackend(Device device, string accountId = "ACC0
     public void GetLeaderboard(string statisticName, int startPosition, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void GetLeaderboardAroundPlayer(string statisticName, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void GetFriendsList(bool includeSocialFriends, Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
-    public void RemoveFriend(string friendAccountId, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void GetRoomServiceToken(string roomServiceAppId, Action<string> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 }

@@ -93,6 +93,44 @@ public class OfflineTableTests
         Assert.Null(device.Scenes.ActiveScene);
     }
 
+    [Theory]
+    [InlineData(2, true, 4)]
+    [InlineData(3, false, 3)]
+    public void Pass_and_play_lets_each_person_roll_at_this_window_and_books_nothing(int people, bool bots, int seats)
+    {
+        var (device, backend, host) = LoggedInDevice(coins: 10000);
+        Assert.Null(OfflineTable.StartPassAndPlay(device, people, bots, MyGameMode.Quick));
+        host.RunUntil(() => device.FindComponent<GameGUIController>()?.AllPlayersReady == true, 100, "the pass-and-play table playing");
+        var gui = device.FindComponent<GameGUIController>()!;
+        Assert.Equal(seats, gui.playerObjects.Count);
+        Assert.Equal(people, gui.playerObjects.Count(p => !p.isBot));
+        Assert.False(gui.firstPrizeObject!.ActiveSelf);
+
+        // Whoever's turn it is taps their own dice and pawns, wherever they sit.
+        var rollsBy = new Dictionary<string, int>();
+        host.AfterFrame = () =>
+        {
+            using var _ = device.Enter();
+            if (gui.FinishWindowActive) return;
+            var current = gui.playerObjects[gui.currentPlayerIndex];
+            if (current.isBot) return;
+            var seat = gui.SeatsByPlayer[gui.currentPlayerIndex];
+            var dice = gui.PlayersDices[seat];
+            if (dice.GetComponent<Button>() is { Interactable: true })
+            {
+                device.Input.Tap(dice);
+                rollsBy[current.id] = rollsBy.GetValueOrDefault(current.id) + 1;
+                return;
+            }
+            gui.PlayersPawns[seat].objectsArray.FirstOrDefault(p => p.GetComponent<Button>() is { Interactable: true })?.GetComponent<Button>()!.Press();
+        };
+        host.RunUntil(() => gui.FinishWindowActive, 200_000, "the end of the pass-and-play game");
+
+        Assert.Equal(people, rollsBy.Count);
+        Assert.Empty(backend.Writes);
+        Assert.Empty(device.Faults);
+    }
+
     private static GameManager GameManagerOf(Device device)
     {
         using var _ = device.Enter();

@@ -120,7 +120,24 @@ public class TableChatAndCardTests
         Assert.True(gui.addedFriendWindow!.ActiveSelf);
         var dialog = table.Table(1).invitiationDialog!;
         Assert.Equal(offered, dialog.ActiveSelf);
-        if (offered) Assert.Equal("P0", dialog.GetComponent<FriendRequestDialog>()!.SenderId);
+        if (!offered) return;
+        var request = dialog.GetComponent<ChatListener2>()!;
+        Assert.Equal("P0", request.friendID);
+        Assert.Equal("Person 0 want to add you to Friends", request.text!.Value);
+
+        // Accepting adds the sender back; the notice tells the outcome, and a refusal is not reported as success.
+        table.Within(1, request.accept);
+        table.Host.RunFrames(30);
+        Assert.Equal(["P0"], table.Backends[1].Friends);
+        Assert.False(dialog.ActiveSelf);
+        var notice = table.Table(1).addedFriendWindow!;
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("Person 0 is now your friend.", notice.GetComponentInChildren<Text>()!.Value);
+        table.Backends[1].FailWith = new BackendError("too_large", "Your friends list is full.");
+        table.Within(1, () => request.showInvitationDialog("P0", "Person 0", null));
+        table.Within(1, request.accept);
+        table.Host.RunFrames(3);
+        Assert.Equal("Person 0 could not be added as a friend. Your friends list is full.", notice.GetComponentInChildren<Text>()!.Value);
 
         static void table_SetFriendRequests(int device, int setting)
         {

@@ -167,4 +167,19 @@ public class TableFinishTests
         Assert.Equal(2, table.Devices[0].Preferences.GetInt(PreferenceKeys.GamesPlayed));
         Assert.False(table.State(0).gameSceneStarted);
     }
+
+    [Theory]
+    [InlineData(false, null, "post_1", 50)]
+    [InlineData(false, null, null, 50)]
+    [InlineData(true, null, null, 0)]
+    [InlineData(false, "The network is down.", null, 0)]
+    public void A_share_on_the_social_network_pays_its_reward_unless_cancelled_or_refused(bool cancelled, string? error, string? postId, int reward)
+    {
+        var table = new TableFixture(people: 1, bots: 1, board: _ => new RecordingMiniGame()).UntilPlaying();
+        var before = table.Within(0, () => Quorrel.Game.State.GameManager.Instance.myPlayerData.GetCoins());
+
+        table.Within(0, () => table.Table(0).ShareCallback(new Quorrel.Game.Platform.SocialShareResult(cancelled, error, postId)));
+
+        Assert.Equal(before + reward, table.Within(0, () => Quorrel.Game.State.GameManager.Instance.myPlayerData.GetCoins()));
+    }
 }

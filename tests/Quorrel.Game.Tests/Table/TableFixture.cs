@@ -26,7 +26,7 @@ public sealed class TableFixture
         Action<GameGUIController>? sceneReady = null, int lateDevices = 0,
         float frameTime = GameTestHost.DefaultFrameTime)
     {
-        var network = new InProcessRoomNetwork();
+        var network = Network;
         // One store of records that every device's backend reads and writes, as with a real server.
         var records = Enumerable.Range(0, people).ToDictionary(PersonId, Record);
         for (var i = 0; i < people; i++)
@@ -86,6 +86,8 @@ public sealed class TableFixture
         Host.RunFrames(1);
     }
 
+    /// <summary>The room network of the table; other devices may join it (a friend inviting from elsewhere).</summary>
+    public InProcessRoomNetwork Network { get; } = new();
     public List<Device> Devices { get; } = [];
     public List<RecordingGameBackend> Backends { get; } = [];
     public List<InProcessRoomService> Rooms { get; } = [];

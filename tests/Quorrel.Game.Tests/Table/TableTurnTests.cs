@@ -96,4 +96,24 @@ public class TableTurnTests
         table.Host.RunSeconds(19f);
         Assert.Single(warnings);
     }
+
+    [Fact]
+    public void The_low_time_warning_stops_when_the_turn_moves_on()
+    {
+        var table = new TableFixture(people: 1, bots: 1, board: _ => new RecordingMiniGame()).UntilPlaying();
+        var ring = table.Table(0).PlayersTimers[0].GetComponent<UpdatePlayerTimer>()!;
+        var warning = new Quorrel.Engine.SoundClip("warning", 8000, new float[8]);
+        ring.audioSources = [warning];
+        var stopped = 0;
+        table.Devices[0].Audio.Stopped += clip =>
+        {
+            if (clip == warning) stopped++;
+        };
+
+        table.Host.RunSeconds(15.5f);
+        Assert.Equal(0, stopped);
+        table.Within(0, () => table.Table(0).SendFinishTurn());
+        Assert.True(stopped > 0);
+        Assert.False(table.Table(0).PlayersTimers[0].ActiveSelf);
+    }
 }

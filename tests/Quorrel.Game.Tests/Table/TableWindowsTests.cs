@@ -80,6 +80,8 @@ public class TableWindowsTests
         Assert.True(ring.FillAmount > 0.99f);
 
         Back(table);
+        // The dialog goes with its closing motion.
+        table.Host.RunSeconds(1f);
         Assert.False(request.ActiveSelf);
         table.Within(0, gui.ShowOwnCard);
         table.Host.RunSeconds(10f);

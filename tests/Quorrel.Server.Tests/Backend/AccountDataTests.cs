@@ -8,7 +8,7 @@ using static Quorrel.Server.Tests.Support.BackendCalls;
 
 namespace Quorrel.Server.Tests.Backend;
 
-public sealed class AccountDataTests : ServerTest
+public abstract class AccountDataTests : ServerTest
 {
     private Task<TestAccount> Guest() => TestAccount.GuestAsync(Server, Loop);
 
@@ -159,5 +159,21 @@ public sealed class AccountDataTests : ServerTest
         using var stale = new HttpRequestMessage(HttpMethod.Get, "v1/users/me/data");
         stale.Headers.Authorization = new("Bearer", revoked.SessionToken);
         Assert.Equal(HttpStatusCode.Unauthorized, (await http2.SendAsync(stale)).StatusCode);
+    }
+}
+
+public sealed class AccountDataOnSqliteTests : AccountDataTests;
+
+public sealed class AccountDataOnPostgresTests : AccountDataTests
+{
+    protected override TestDatabase Database => TestDatabase.Postgres;
+
+    [Fact]
+    public async Task A_text_with_the_character_U0000_which_PostgreSQL_cannot_hold_is_refused_and_nothing_is_written()
+    {
+        var owner = await TestAccount.GuestAsync(Server, Loop);
+        var error = await Refused(() => owner.Write(true, ("Coins", "7"), ("Name", "a\0b")));
+        Assert.Equal((ErrorCodes.InvalidRequest, "Texts may not contain the character U+0000."), (error.Code, error.Message));
+        Assert.Empty(await owner.DataOf(null));
     }
 }

@@ -9,7 +9,7 @@ using static Quorrel.Server.Tests.Support.BackendCalls;
 
 namespace Quorrel.Server.Tests.Backend;
 
-public sealed class LoginTests : ServerTest
+public abstract class LoginTests : ServerTest
 {
     private BackendClient NewClient() => new(Server.BaseAddress, Loop.Post);
 
@@ -144,11 +144,18 @@ public sealed class LoginTests : ServerTest
     [Fact]
     public async Task The_client_refreshes_an_expired_session_by_itself()
     {
-        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Quorrel:SessionLifetime"] = "00:00:01" });
+        await using var server = await StartServerAsync(new Dictionary<string, string?> { ["Quorrel:SessionLifetime"] = "00:00:01" });
         var account = await TestAccount.GuestAsync(server, Loop);
         await account.Write(true, ("Coins", "5000"));
         await Task.Delay(2100); // the session token's one second is over
 
         Assert.Equal("5000", (await account.DataOf(null))["Coins"]);
     }
+}
+
+public sealed class LoginOnSqliteTests : LoginTests;
+
+public sealed class LoginOnPostgresTests : LoginTests
+{
+    protected override TestDatabase Database => TestDatabase.Postgres;
 }

@@ -251,4 +251,35 @@ public sealed class RoomServiceTests : IAsyncLifetime
             await rooms.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task A_client_disconnected_and_connected_again_at_once_reaches_the_master_server_as_the_new_account()
+    {
+        // Switching the user disconnects and, as soon as the next login has its token, connects again: the new
+        // connection must not wait for the old socket to finish closing, nor be cleared by its late news.
+        var first = await TestPlayer.LoginAsync(_server);
+        _players.Add(first);
+        var second = await TestPlayer.LoginAsync(_server);
+        _players.Add(second);
+        var rooms = new Quorrel.Client.Rooms.RoomServiceClient(_server.BaseAddress, first.Loop.Post);
+        var connected = new TaskCompletionSource();
+        rooms.ConnectedToMaster += () => connected.TrySetResult();
+        await first.Loop.Run(() => rooms.Connect(first.Settings, first.Authentication));
+        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        var again = new TaskCompletionSource();
+        var lobby = new TaskCompletionSource();
+        await first.Loop.Run(() =>
+        {
+            rooms.ConnectedToMaster += () => again.TrySetResult();
+            rooms.JoinedLobby += () => lobby.TrySetResult();
+            rooms.Disconnect();
+            rooms.Connect(second.Settings, second.Authentication);
+        });
+        await again.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await first.Loop.Run(rooms.JoinLobby);
+        await lobby.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(await first.Loop.Run(() => rooms.IsConnectedToMaster && rooms.InLobby));
+        await rooms.DisposeAsync();
+    }
 }

@@ -5,16 +5,8 @@ using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Social;
 
-public sealed class SocialNetworkClientTests : ServerTest
+public abstract class SocialNetworkClientTests : ServerTest
 {
-    private sealed class MemoryCredentials : ISecureCredentialStore
-    {
-        private readonly Dictionary<string, string> _values = [];
-        public string? Get(string key) => _values.GetValueOrDefault(key);
-        public void Set(string key, string value) => _values[key] = value;
-        public void Delete(string key) => _values.Remove(key);
-    }
-
     private static Task<T> Callback<T>(Action<Action<T>> call)
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -51,4 +43,11 @@ public sealed class SocialNetworkClientTests : ServerTest
         var cancelled = new SocialNetworkClient(Server.BaseAddress, Loop.Post, new MemoryCredentials(), reply => reply(answer));
         Assert.True((await Callback<SocialLoginResult>(done => cancelled.LogInWithReadPermissions(["public_profile"], done))).Cancelled);
     }
+}
+
+public sealed class SocialNetworkClientOnSqliteTests : SocialNetworkClientTests;
+
+public sealed class SocialNetworkClientOnPostgresTests : SocialNetworkClientTests
+{
+    protected override TestDatabase Database => TestDatabase.Postgres;
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quorrel.Server.Hosting;
 
 namespace Quorrel.Server.Tests.Support;
@@ -12,9 +13,11 @@ public sealed class TestServer : IAsyncDisposable
     private RunningServer _server;
     private readonly Dictionary<string, string?> _settings;
     private readonly string _urls;
+    private readonly Action<ILoggingBuilder>? _logging;
 
-    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings, string urls)
+    private TestServer(RunningServer server, string dataDirectory, Dictionary<string, string?> settings, string urls, Action<ILoggingBuilder>? logging)
     {
+        _logging = logging;
         _server = server;
         DataDirectory = dataDirectory;
         _settings = settings;
@@ -25,8 +28,11 @@ public sealed class TestServer : IAsyncDisposable
     public Uri BaseAddress => _server.BaseAddress;
     public IServiceProvider Services => _server.Services;
 
-    /// <summary>Starts a server; with <paramref name="fixedPort"/> it listens on a port picked now and kept across restarts.</summary>
-    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null, bool fixedPort = false)
+    /// <summary>
+    /// Starts a server; with <paramref name="fixedPort"/> it listens on a port picked now and kept across restarts.
+    /// "Quorrel:Database" in <paramref name="overrides"/> chooses the database (SQLite in the data folder by default).
+    /// </summary>
+    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null, bool fixedPort = false, Action<ILoggingBuilder>? logging = null)
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
         var settings = new Dictionary<string, string?>
@@ -43,15 +49,15 @@ public sealed class TestServer : IAsyncDisposable
         foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
             settings[key] = value;
         var urls = fixedPort ? $"http://127.0.0.1:{FreePort()}" : "http://127.0.0.1:0";
-        var server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = dataDirectory, Settings = settings, Urls = urls });
-        return new TestServer(server, dataDirectory, settings, urls);
+        var server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = dataDirectory, Settings = settings, Urls = urls, ConfigureLogging = logging });
+        return new TestServer(server, dataDirectory, settings, urls, logging);
     }
 
     /// <summary>Stops the server and starts a new one on the same data folder, as after a crash or a deployment.</summary>
     public async Task RestartAsync()
     {
         await _server.DisposeAsync();
-        _server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = DataDirectory, Settings = _settings, Urls = _urls });
+        _server = await QuorrelServer.StartAsync(new ServerOptions { DataDirectory = DataDirectory, Settings = _settings, Urls = _urls, ConfigureLogging = _logging });
     }
 
     private static int FreePort()

@@ -72,6 +72,7 @@ public sealed class GameArt
                 ControlPainter.Switch(true), ControlPainter.Switch(false), ControlPainter.Sparkle(),
             }),
             Paint(PaintIcons),
+            Paint(() => new[] { VideoFramePainter.Plate(), VideoFramePainter.Ring(), VideoFramePainter.Track() }),
             Task.Run(async () =>
             {
                 var (p, m, d) = (await pawns, await medals, await diceFaces);
@@ -119,6 +120,9 @@ public sealed class GameArt
         ChatBubble = Named("ChatBubble");
         TimerRing = Named("TimerRing");
         TimerTrack = Named("TimerTrack");
+        VideoFramePlate = Named("VideoFramePlate");
+        VideoFrameRing = Named("VideoFrameRing");
+        VideoFrameTrack = Named("VideoFrameTrack");
         SwitchOn = Named("SwitchOn");
         SwitchOff = Named("SwitchOff");
         Sparkle = Named("Sparkle");
@@ -222,6 +226,10 @@ public sealed class GameArt
     public Picture Checkmark { get; }
     public Picture TimerRing { get; }
     public Picture TimerTrack { get; }
+    /// <summary>The portrait frames of a private table's video: plate, timer ring and its track.</summary>
+    public Picture VideoFramePlate { get; }
+    public Picture VideoFrameRing { get; }
+    public Picture VideoFrameTrack { get; }
     public Picture ButtonGreen { get; }
     public Picture ButtonBlue { get; }
     public Picture ButtonOrange { get; }

@@ -117,9 +117,3 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         public void Fail(Exception commitFailure) => Completion.TrySetException(_error ?? commitFailure);
     }
 }
-
-/// <summary>Thrown inside a queued write to undo it and answer <see cref="Answer"/> instead.</summary>
-internal sealed class RefusedWrite<T>(T answer) : Exception("The write was refused and undone.")
-{
-    public T Answer { get; } = answer;
-}

@@ -1,0 +1,41 @@
+using Npgsql;
+
+namespace Quorrel.Server.Storage.Postgres;
+
+/// <summary>
+/// Applies the numbered scripts of <see cref="MigrationScripts"/> that the table schema_migrations does not list,
+/// all in one transaction (PostgreSQL changes its schema transactionally), under an advisory lock so that
+/// several servers starting at once on one database migrate it once.
+/// </summary>
+internal static class PostgresMigrator
+{
+    // Any fixed number; every server of this application takes the same lock.
+    private const long MigrationLock = 0x51_75_6F_72_72_65_6C;
+
+    public static void Migrate(NpgsqlDataSource data, TimeProvider clock)
+    {
+        using var connection = data.OpenConnection();
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, "SELECT pg_advisory_xact_lock($1)", MigrationLock);
+        Execute(connection, "CREATE TABLE IF NOT EXISTS schema_migrations (number integer PRIMARY KEY, name text NOT NULL, applied_at bigint NOT NULL)");
+        using (var read = new NpgsqlCommand("SELECT COALESCE(MAX(number), 0) FROM schema_migrations", connection))
+        {
+            var current = Convert.ToInt32(read.ExecuteScalar());
+            foreach (var script in MigrationScripts.For(MigrationScripts.Postgres).Where(s => s.Number > current))
+            {
+                Execute(connection, script.Text);
+                Execute(connection, "INSERT INTO schema_migrations (number, name, applied_at) VALUES ($1, $2, $3)",
+                    script.Number, script.Name, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            }
+        }
+        transaction.Commit();
+    }
+
+    private static void Execute(NpgsqlConnection connection, string sql, params object[] values)
+    {
+        using var command = new NpgsqlCommand(sql, connection);
+        foreach (var value in values)
+            command.Parameters.Add(new NpgsqlParameter { Value = value });
+        command.ExecuteNonQuery();
+    }
+}
