@@ -12,11 +12,13 @@ public sealed record LoadOptions(
     TimeSpan Duration,
     int BackendRequests,
     int Concurrency,
-    string Phases)
+    string Phases,
+    TimeSpan Warmup)
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms] [--database-pid PID]";
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call] [--database-pid PID]\n" +
+        "                    [--warmup 2]  (media, call: seconds before the timed part)";
 
     /// <summary>The PostgreSQL server process (postmaster), whose cores the backend phases report with the server's.</summary>
     public int? DatabaseProcessId { get; init; }
@@ -40,7 +42,8 @@ public sealed record LoadOptions(
             TimeSpan.FromSeconds(Math.Clamp(Int("seconds", 20), 1, 600)),
             Math.Clamp(Int("requests", 20_000), 1, 1_000_000),
             Math.Clamp(Int("concurrency", 64), 1, 1024),
-            values.GetValueOrDefault("phases", "backend,rooms"));
+            values.GetValueOrDefault("phases", "backend,rooms"),
+            TimeSpan.FromSeconds(Math.Clamp(Int("warmup", 2), 0, 60)));
         return options with { DatabaseProcessId = values.TryGetValue("database-pid", out var database) ? int.Parse(database, CultureInfo.InvariantCulture) : null };
     }
 }

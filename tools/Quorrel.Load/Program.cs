@@ -18,4 +18,8 @@ if (options.Phases.Contains("backend"))
     await new BackendLoad(options, http).RunAsync();
 if (options.Phases.Contains("rooms"))
     await new RoomLoad(options, http).RunAsync();
+if (options.Phases.Contains("media"))
+    await new MediaLoad(options, http).RunAsync();
+if (options.Phases.Contains("call"))
+    await new CallMeasurement(options, http).RunAsync();
 return 0;

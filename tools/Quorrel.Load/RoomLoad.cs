@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Json;
 using System.Net.WebSockets;
 using Quorrel.Protocol;
-using Quorrel.Protocol.Backend;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Protocol.Rooms;
 
@@ -15,8 +13,6 @@ namespace Quorrel.Load;
 /// </summary>
 public sealed class RoomLoad(LoadOptions options, HttpClient http)
 {
-    private const string AppId = "load-app";
-    private const string GameVersion = "load";
     private static readonly ProtocolJsonContext Json = ProtocolJsonContext.Default;
     private readonly LatencyHistogram _latency = new();
     private long _received;
@@ -25,42 +21,20 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
 
     public async Task RunAsync()
     {
-        var backend = new BackendLoad(options, http);
-        var watch = Stopwatch.StartNew();
-        var identities = new (string Id, string Token)[options.Clients];
-        await ParallelAsync(options.Clients, async i =>
-        {
-            var session = await backend.LoginAsync(Guid.NewGuid().ToString());
-            using var request = BackendLoad.Authorized(HttpMethod.Post, "v1/room-token", session);
-            request.Content = JsonContent.Create(new RoomTokenRequest(AppId), Json.RoomTokenRequest);
-            using var response = await http.SendAsync(request);
-            response.EnsureSuccessStatusCode();
-            identities[i] = (session.AccountId, (await response.Content.ReadFromJsonAsync(Json.RoomTokenResponse))!.Token);
-        });
-        Console.WriteLine($"{options.Clients} accounts and room tokens in {watch.Elapsed.TotalSeconds:0.0} s");
-
-        watch.Restart();
-        var sockets = new ClientWebSocket[options.Clients];
-        var receivers = new Task[options.Clients];
+        var identities = await LoadSeats.LogInAsync(options, http, options.Clients);
         using var stop = new CancellationTokenSource();
-        var uri = new UriBuilder(new Uri(options.Server, "v1/rooms")) { Scheme = "ws" }.Uri;
-        var run = Guid.NewGuid().ToString("N")[..6];
-        // Room creators first, then the three joiners of each room.
-        for (var seat = 0; seat < 4; seat++)
-            await ParallelAsync(options.Clients / 4, async room =>
-            {
-                var i = room * 4 + seat;
-                sockets[i] = await OpenAsync(uri, identities[i], seat == 0
-                    ? EnvelopeCodec.Encode(RoomMessageTypes.CreateRoom, 2, new CreateRoomRequest($"{run}-{room}", 4, true, false, null, null), Json.CreateRoomRequest)
-                    : EnvelopeCodec.Encode(RoomMessageTypes.JoinRoom, 2, new JoinRoomRequest($"{run}-{room}"), Json.JoinRoomRequest));
-                // Reading at once also answers the server's keep-alive pings while the others connect.
-                receivers[i] = ReceiveLoopAsync(sockets[i], stop.Token);
-            });
-        Console.WriteLine($"{options.Clients} sockets in {options.Clients / 4} rooms in {watch.Elapsed.TotalSeconds:0.0} s");
+        var receivers = new List<Task>();
+        await using var seats = await LoadSeats.SeatAsync(options, identities, 4, socket =>
+        {
+            var receiving = ReceiveLoopAsync(socket, stop.Token);
+            lock (receivers) receivers.Add(receiving);
+            return receiving;
+        });
+        var sockets = seats.Sockets;
 
         var cpuBefore = ProcessCpu.Used(options.ServerProcessId);
         var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        watch.Restart();
+        var watch = Stopwatch.StartNew();
         var end = Stopwatch.GetTimestamp() + (long)(options.Duration.TotalSeconds * Stopwatch.Frequency);
         await Task.WhenAll(sockets.Select((s, i) => SendLoopAsync(s, i, end)));
         var elapsed = watch.Elapsed;
@@ -69,7 +43,6 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
         await Task.Delay(500); // let the last events arrive
         stop.Cancel();
         await Task.WhenAll(receivers);
-        await Task.WhenAll(sockets.Select(CloseAsync));
 
         var expected = Interlocked.Read(ref _sent) * 3;
         Console.WriteLine($"events: {_sent} sent, {_received} received of {expected} expected, {_received / elapsed.TotalSeconds:0} relayed per second, {_errors} errors");
@@ -78,33 +51,6 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
             Console.WriteLine($"server CPU: {used / elapsed:0.00} cores on average");
         // The load tool shares the machine; if it runs out of cores, its own delays show up as relay latency.
         Console.WriteLine($"load tool CPU: {ownCpu / elapsed:0.00} of {Environment.ProcessorCount} cores on average");
-    }
-
-    private static async Task<ClientWebSocket> OpenAsync(Uri uri, (string Id, string Token) identity, byte[] roomRequest)
-    {
-        var socket = new ClientWebSocket();
-        socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(5);
-        await socket.ConnectAsync(uri, CancellationToken.None);
-        await socket.SendAsync(EnvelopeCodec.Encode(RoomMessageTypes.Authenticate, 1,
-            new AuthenticateRequest(AppId, GameVersion, identity.Id, identity.Token), Json.AuthenticateRequest), WebSocketMessageType.Text, true, CancellationToken.None);
-        await ExpectReplyAsync(socket, 1);
-        await socket.SendAsync(roomRequest, WebSocketMessageType.Text, true, CancellationToken.None);
-        await ExpectReplyAsync(socket, 2);
-        return socket;
-    }
-
-    private static async Task ExpectReplyAsync(ClientWebSocket socket, long id)
-    {
-        var buffer = new byte[16384];
-        while (true)
-        {
-            var result = await socket.ReceiveAsync(buffer, CancellationToken.None);
-            var envelope = EnvelopeCodec.Decode(buffer.AsSpan(0, result.Count));
-            if (envelope.Type == "error")
-                throw new InvalidOperationException("The server refused: " + System.Text.Encoding.UTF8.GetString(envelope.Payload.Span));
-            if (envelope.Id == id)
-                return;
-        }
     }
 
     /// <summary>Sends at the steady rate with a random phase per client, so the load is spread over time.</summary>
@@ -165,14 +111,4 @@ public sealed class RoomLoad(LoadOptions options, HttpClient http)
             Interlocked.Increment(ref _errors);
         }
     }
-
-    private static Task CloseAsync(ClientWebSocket socket)
-    {
-        socket.Abort();
-        socket.Dispose();
-        return Task.CompletedTask;
-    }
-
-    private Task ParallelAsync(int count, Func<int, Task> operation) =>
-        Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = options.Concurrency }, async (i, _) => await operation(i));
 }

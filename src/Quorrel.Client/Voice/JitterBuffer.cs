@@ -4,8 +4,10 @@ namespace Quorrel.Client.Voice;
 /// Puts one remote voice's packets back in order and plays them out at a steady 20 ms: playing starts once
 /// <see cref="StartDepth"/> packets wait, late packets are dropped, a missing packet is reported so the decoder
 /// can conceal it, a backlog beyond <see cref="MaxDepth"/> is cut back so the delay does not grow, and a long
-/// silence (the sender muted or stalled) starts the buffering over. Packets arrive on the network thread and
-/// leave on the playout thread, so it locks.
+/// silence (the sender muted or stalled) starts the buffering over. A burst (a sender that caught up after a
+/// stall) would otherwise add its length to the delay for good: when for a whole second never fewer than
+/// <see cref="StartDepth"/> + 1 packets waited, one is skipped. Packets arrive on the network thread and leave on
+/// the playout thread, so it locks.
 /// </summary>
 public sealed class JitterBuffer
 {
@@ -13,12 +15,16 @@ public sealed class JitterBuffer
     public const int MaxDepth = 12;
     /// <summary>Missing packets in a row after which the voice counts as paused and buffering starts over.</summary>
     public const int GiveUpAfterMissing = 10;
+    /// <summary>Packets played between two looks at how deep the buffer stayed (one second).</summary>
+    public const int ShrinkWindow = AudioFormat.FramesPerSecond;
 
     private readonly object gate = new();
     private readonly SortedDictionary<uint, (byte[] Payload, uint CaptureTime)> waiting = new(WrappingOrder.Instance);
     private bool playing;
     private uint next;
     private int missingInRow;
+    private int playedInWindow;
+    private int fewestInWindow = int.MaxValue;
 
     public enum Result { Buffering, Packet, Missing }
 
@@ -47,6 +53,7 @@ public sealed class JitterBuffer
                 playing = true;
                 next = waiting.Keys.First();
             }
+            KeepShallow();
             var sequence = next++;
             if (waiting.Remove(sequence, out var packet))
             {
@@ -61,6 +68,16 @@ public sealed class JitterBuffer
             }
             return Result.Missing;
         }
+    }
+
+    /// <summary>Skips the oldest waiting packet when the buffer stayed deeper than it needs for a whole window.</summary>
+    private void KeepShallow()
+    {
+        fewestInWindow = Math.Min(fewestInWindow, waiting.Count);
+        if (++playedInWindow < ShrinkWindow) return;
+        if (fewestInWindow > StartDepth && waiting.Remove(next)) next++;
+        playedInWindow = 0;
+        fewestInWindow = int.MaxValue;
     }
 
     /// <summary>Sequence numbers in the order they were sent, across the wrap at 2³².</summary>

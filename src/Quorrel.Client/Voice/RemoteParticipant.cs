@@ -10,7 +10,7 @@ namespace Quorrel.Client.Voice;
 /// </summary>
 internal sealed class RemoteParticipant(uint uid, string userId)
 {
-    private readonly IOpusDecoder decoder = OpusCodecFactory.CreateDecoder(AudioFormat.SampleRate, 1);
+    private readonly IOpusDecoder decoder = VoiceCodec.CreateDecoder();
     private DecodedPicture? pendingPicture;
     private Picture? picture;
 

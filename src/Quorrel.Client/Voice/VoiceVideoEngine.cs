@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Concentus;
-using Concentus.Enums;
 using Quorrel.Client.Realtime;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
@@ -30,7 +29,6 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
     public const int OfflineDropped = 1;
     public const int OfflineLeftRoom = 2;
 
-    private const int AudioBitrate = 24_000;
     private const int PermissionPollTicks = 10;
 
     private readonly Uri serverBase;
@@ -62,8 +60,7 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
         this.login = login;
         this.chooseDevices = chooseDevices;
         this.isGranted = isGranted;
-        encoder = OpusCodecFactory.CreateEncoder(AudioFormat.SampleRate, 1, OpusApplication.OPUS_APPLICATION_VOIP);
-        encoder.Bitrate = AudioBitrate;
+        encoder = VoiceCodec.CreateEncoder();
     }
 
     public MediaStatistics Statistics { get; } = new();
@@ -249,7 +246,9 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
                 break;
             case MediaKind.Video when videoEnabled:
                 Statistics.CountVideoReceived();
-                if (VideoCodec.Decode(MediaRecord.PayloadOf(record)) is { } picture) remote.OfferPicture(picture);
+                if (VideoCodec.Decode(MediaRecord.PayloadOf(record)) is not { } picture) break;
+                Statistics.CountVideoDecoded(MediaClock.Since(MediaRecord.CaptureTimeOf(record)));
+                remote.OfferPicture(picture);
                 break;
         }
     }
@@ -321,7 +320,7 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
     private void OnMicrophoneFrame(short[] pcm)
     {
         if (!joined || audioMuted || !microphoneAllowed || socket is not { } open) return;
-        Span<byte> packet = stackalloc byte[400];
+        Span<byte> packet = stackalloc byte[VoiceCodec.MaxPacketBytes];
         int length;
         lock (encoder) length = encoder.Encode(pcm, AudioFormat.FrameSamples, packet, packet.Length);
         if (open.SendRecord(MediaRecord.Encode(MediaKind.Audio, audioSequence++, MediaClock.NowMilliseconds(), packet[..length])))

@@ -27,7 +27,7 @@ public static class MediaApi
                 KeepAliveInterval = server.KeepAliveInterval,
                 KeepAliveTimeout = server.KeepAliveTimeout,
             });
-            using var connection = new MediaConnection(socket, media, logger);
+            using var connection = new MediaConnection(socket, media, clock, logger);
             var member = new MediaMember(connection, channels, authenticator, server, media, clock);
             using var authenticateDeadline = clock.CreateTimer(_ =>
             {

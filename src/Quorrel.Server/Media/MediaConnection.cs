@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text.Json.Serialization.Metadata;
-using System.Threading.Channels;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Media;
 using Quorrel.Protocol.Realtime;
@@ -10,32 +9,26 @@ namespace Quorrel.Server.Media;
 
 /// <summary>
 /// One WebSocket of the media service. Text frames are envelopes, binary frames media records. Everything a member
-/// receives goes through one bounded queue; records waiting together go out as one binary message, so a busy
-/// server sends fewer, larger messages instead of adding delay. A member whose queue fills up is dropped.
+/// receives goes through its <see cref="MediaOutbox"/>; records waiting together go out as one binary message, so a
+/// busy server sends fewer, larger messages instead of adding delay.
 /// </summary>
 public sealed class MediaConnection : IDisposable
 {
     private readonly WebSocket _socket;
     private readonly MediaSettings _media;
     private readonly ILogger _logger;
-    private readonly Channel<Outgoing> _outgoing;
+    private readonly MediaOutbox _outgoing;
     private readonly CancellationTokenSource _stop = new();
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
     private int _closing;
 
-    private readonly record struct Outgoing(byte[] Bytes, bool IsText);
-
-    public MediaConnection(WebSocket socket, MediaSettings media, ILogger logger)
+    public MediaConnection(WebSocket socket, MediaSettings media, TimeProvider time, ILogger logger)
     {
         _socket = socket;
         _media = media;
         _logger = logger;
-        _outgoing = Channel.CreateBounded<Outgoing>(new BoundedChannelOptions(media.OutgoingQueueLength)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        _outgoing = new MediaOutbox(media, time);
     }
 
     /// <summary>The authenticated account, null until authentication succeeded.</summary>
@@ -44,11 +37,20 @@ public sealed class MediaConnection : IDisposable
     /// <summary>True once the connection is closing; nothing more is delivered to it.</summary>
     public bool IsClosing => Volatile.Read(ref _closing) == 1;
 
-    /// <summary>Queues a whole media record (length prefix included).</summary>
-    public void SendRecord(byte[] record) => Enqueue(new Outgoing(record, IsText: false));
+    /// <summary>Queues a whole media record (length prefix included); dropped when the member is far behind.</summary>
+    public void SendRecord(byte[] record)
+    {
+        if (!IsClosing)
+            _outgoing.AddRecord(record);
+    }
 
-    public void Send<T>(string type, long? id, T payload, JsonTypeInfo<T> payloadInfo) =>
-        Enqueue(new Outgoing(EnvelopeCodec.Encode(type, id, payload, payloadInfo), IsText: true));
+    public void Send<T>(string type, long? id, T payload, JsonTypeInfo<T> payloadInfo)
+    {
+        if (_outgoing.AddText(EnvelopeCodec.Encode(type, id, payload, payloadInfo)) || IsClosing)
+            return;
+        _logger.LogWarning("Dropping {UserId} from media: it does not read its messages", UserId);
+        Close(RealtimeConnection.SlowConsumer, "too slow to read its messages");
+    }
 
     public void SendError(long? id, string code, string message) =>
         Send(MediaMessageTypes.Error, id, new ErrorPayload(code, message), ProtocolJsonContext.Default.ErrorPayload);
@@ -60,15 +62,7 @@ public sealed class MediaConnection : IDisposable
             return;
         _closeStatus = status;
         _closeReason = reason;
-        _outgoing.Writer.TryComplete();
-    }
-
-    private void Enqueue(Outgoing message)
-    {
-        if (_outgoing.Writer.TryWrite(message) || IsClosing)
-            return;
-        _logger.LogWarning("Dropping {UserId} from media: its outgoing queue is full", UserId);
-        Close(RealtimeConnection.SlowConsumer, "too slow to read its media");
+        _outgoing.Complete();
     }
 
     /// <summary>Runs until the socket ends, handing each envelope and each binary message to the handlers in order.</summary>
@@ -86,8 +80,10 @@ public sealed class MediaConnection : IDisposable
         }
         finally
         {
-            _outgoing.Writer.TryComplete();
+            _outgoing.Complete();
             await writer;
+            if (_outgoing.DroppedRecords > 0)
+                _logger.LogInformation("{UserId} lost {Count} media records on this connection because it was behind", UserId, _outgoing.DroppedRecords);
         }
     }
 
@@ -148,14 +144,13 @@ public sealed class MediaConnection : IDisposable
         var bundle = new byte[_media.MaxBundleBytes];
         try
         {
-            var queue = _outgoing.Reader;
-            Outgoing? carried = null;
-            while (carried is not null || await queue.WaitToReadAsync())
+            MediaOutbox.Outgoing? carried = null;
+            while (carried is not null || await _outgoing.WaitToTakeAsync())
             {
-                Outgoing message;
+                MediaOutbox.Outgoing message;
                 if (carried is { } held)
                     message = held;
-                else if (!queue.TryRead(out message))
+                else if (!_outgoing.TryTake(out message))
                     continue;
                 carried = null;
                 if (message.IsText || message.Bytes.Length > bundle.Length)
@@ -166,7 +161,7 @@ public sealed class MediaConnection : IDisposable
                 // Records already waiting go out together; a text message or a full bundle ends the bundle.
                 message.Bytes.CopyTo(bundle, 0);
                 var used = message.Bytes.Length;
-                while (queue.TryRead(out var next))
+                while (_outgoing.TryTake(out var next))
                 {
                     if (next.IsText || used + next.Bytes.Length > bundle.Length)
                     {

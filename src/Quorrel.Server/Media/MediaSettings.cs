@@ -17,8 +17,10 @@ public sealed class MediaSettings
     public int AudioFramesPerSecond { get; set; } = 50;
     /// <summary>Video frames per second a member may send (bursts of twice that).</summary>
     public int VideoFramesPerSecond { get; set; } = 15;
-    /// <summary>Records waiting for one member; a member that falls this far behind is dropped.</summary>
+    /// <summary>Records waiting for one member; a member that falls this far behind loses the records beyond it.</summary>
     public int OutgoingQueueLength { get; set; } = 256;
+    /// <summary>A record that waited this long for its member is dropped: it would come too late to be played.</summary>
+    public TimeSpan MaxRecordDelay { get; set; } = TimeSpan.FromMilliseconds(500);
     /// <summary>How often every member's seat in its room is checked again.</summary>
     public TimeSpan SeatCheckInterval { get; set; } = TimeSpan.FromSeconds(1);
 }
