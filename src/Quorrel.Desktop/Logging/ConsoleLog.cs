@@ -1,3 +1,4 @@
+using Quorrel.Desktop.Media.Capture;
 using Raylib_cs;
 
 namespace Quorrel.Desktop.Logging;
@@ -15,7 +16,8 @@ public static class ConsoleLog
     {
         Verbose = verbose;
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        if (!verbose) AlsaMessages.Silence();
+        // The sound library writes a few dozen lines while it looks for a sound device a machine may not have.
+        if (!verbose) Alsa.Silence();
     }
 
     /// <summary>A developer's note, shown only with --verbose.</summary>
