@@ -155,7 +155,8 @@ public class InputTests
         var table = device.CreateObject("Table");
         var chat = Window(table, "Chat");
         var card = Window(device.CreateObject("Cards"), "Card");
-        var notice = device.CreateObject("Notice").AddComponent(new BackKeyHandler { IsNotice = true });
+        var notice = device.CreateObject("Notice").AddComponent(new BackKeyHandler { IsNotice = true, OnBack = () => calls.Add("Notice") });
+        var listening = device.CreateObject("ListeningScreen").AddComponent(new BackKeyHandler());
 
         void Press()
         {
@@ -163,8 +164,11 @@ public class InputTests
             host.RunFrames(1);
         }
 
+        // A screen in front that listens for the key itself: it goes to the listeners, not to the windows beneath.
         Press();
-        Assert.Empty(calls);
+        Assert.Equal(["screen"], calls);
+        listening.Owner.SetActive(false);
+        Press();
         Assert.True(device.Input.IsNoticeShowing);
 
         notice.Owner.SetActive(false);
@@ -176,6 +180,6 @@ public class InputTests
         Press();
 
         Assert.False(device.Input.IsNoticeShowing);
-        Assert.Equal(["Card", "Chat", "screen"], calls);
+        Assert.Equal(["screen", "Notice", "Card", "Chat", "screen"], calls);
     }
 }

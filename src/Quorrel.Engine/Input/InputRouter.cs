@@ -23,7 +23,7 @@ public sealed class InputRouter(Device device)
     public TextField? Focused { get; private set; }
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The back key (Escape on the desktop), when no <see cref="BackKeyHandler"/> is shown to take it.</summary>
+    /// <summary>The back key (Escape on the desktop), unless a shown <see cref="BackKeyHandler"/> in front takes it.</summary>
     public event Action? BackPressed;
 
     /// <summary>A window marked as a notice (<see cref="BackKeyHandler.IsNotice"/>) is showing.</summary>
@@ -129,7 +129,8 @@ public sealed class InputRouter(Device device)
 
     private void OnBack()
     {
-        if (shownHandlers.Count > 0 && InFront(device.Stage) is { } front) front.OnBack?.Invoke();
+        var front = shownHandlers.Count > 0 ? InFront(device.Stage) : null;
+        if (front?.OnBack is { } back) back();
         else BackPressed?.Invoke();
     }
 
