@@ -1,4 +1,5 @@
 using Quorrel.Desktop.Automation;
+using Quorrel.Desktop.Logging;
 using Quorrel.Desktop.Online;
 using Quorrel.Desktop.Options;
 using Quorrel.Desktop.Services;
@@ -19,22 +20,36 @@ public static class DesktopApp
 {
     public static int Run(string[] args)
     {
-        // Only the native library's warnings and errors reach the console.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OptionsParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"error: {error}\n\n{OptionsParser.Usage}");
             return OptionsParser.UsageExitCode;
         }
+        ConsoleLog.Configure(options.Verbose);
         if (options.ShowHelp)
         {
             Console.WriteLine(OptionsParser.Usage);
             return 0;
         }
         if (options.ArtSheetFile is { } sheet) return ArtSheetExport.Write(sheet);
+        if (options.SmokeDirectory is { } pictures && SmokeRun.FolderProblem(pictures) is { } unusable)
+        {
+            Console.Error.WriteLine($"error: --smoke: {unusable}");
+            return OptionsParser.UsageExitCode;
+        }
 
         List<AutomationStep>? script = null;
         if (options.AutomateFile is { } scriptFile && !TryLoadScript(scriptFile, out script)) return OptionsParser.UsageExitCode;
+
+        // One window per profile; a smoke run of its own keeps nothing in a profile, so it needs no lock.
+        var usesProfile = options.SmokeDirectory is null || options.ProfileGiven;
+        var busy = "";
+        using var profileLock = usesProfile ? ProfileLock.TryAcquire(options.Profile, out busy) : null;
+        if (usesProfile && profileLock is null)
+        {
+            Console.Error.WriteLine($"error: Quorrel could not start: {busy}");
+            return 1;
+        }
 
         // The pictures are painted on another thread while the window opens and the server starts.
         _ = GameArt.PreloadInBackground();
@@ -67,6 +82,7 @@ public static class DesktopApp
 
         using var openWindow = window;
         using var serverConnection = connection;
+        using var signals = QuitSignals.Listen(hooks.RequestQuit);
         if (options.SmokeDirectory is { } smokeDirectory) return SmokeRun.Run(device, window, smokeDirectory);
 
         if (script is null) return window.Run();
@@ -102,7 +118,7 @@ public static class DesktopApp
             Random = new SeededRandom(smoke ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)),
             Preferences = preferences,
         });
-        device.Log.Sink = Console.WriteLine;
+        device.Log.Sink = ConsoleLog.GameLine;
         return device;
     }
 

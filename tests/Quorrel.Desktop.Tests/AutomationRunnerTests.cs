@@ -85,7 +85,8 @@ public class AutomationRunnerTests
 
     [Theory]
     [InlineData("click Menu/Missing", "line 1: click Menu/Missing: there is no active object at Menu/Missing")]
-    [InlineData("click Menu/Later", "line 1: click Menu/Later: there is no active object at Menu/Later")]
+    [InlineData("click Menu/Later 0.5", "line 1: click Menu/Later 0.5: there is no active object at Menu/Later")]
+    [InlineData("repeat until Menu/Never 1\nsleep 0.1\nend", "line 1: repeat until Menu/Never 1: Menu/Never did not appear within 1 s")]
     [InlineData("sleep 0.1\ntype Menu/Play hi", "line 2: type Menu/Play hi: Menu/Play is not a text field")]
     [InlineData("wait Menu/Never 0.5", "line 1: wait Menu/Never 0.5: Menu/Never did not appear within 0.5 s")]
     [InlineData("screenshot shot.png", "line 1: screenshot shot.png: could not write shot.png")]
@@ -97,21 +98,64 @@ public class AutomationRunnerTests
     }
 
     [Fact]
-    public void AClickOnADisabledOrCoveredButtonFails()
+    public void AClickOnADisabledOrCoveredButtonFailsAfterItsTimeout()
     {
         play.Interactable = false;
-        var runner = Runner("click Menu/Play");
+        var runner = Runner("click Menu/Play 2");
         Assert.Equal(AutomationState.Failed, RunToEnd(runner));
         Assert.EndsWith("Menu/Play is not interactable", runner.Failure);
+        Assert.True(device.Time.UnscaledTime >= 2.0, "the click waited for its timeout");
 
         play.Interactable = true;
         var cover = device.CreateObject("Dialog");
         cover.Size = device.CanvasSize;
         cover.AddComponent(new Panel());
-        runner = Runner("click Menu/Play");
+        runner = Runner("wait-clickable Menu/Play 0.5");
         Assert.Equal(AutomationState.Failed, RunToEnd(runner));
-        Assert.EndsWith("Menu/Play is covered by Dialog", runner.Failure);
+        Assert.EndsWith("Menu/Play could not be tapped within 0.5 s: Menu/Play is covered by Dialog", runner.Failure);
         Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void AClickAndAWaitForClickableWaitUntilTheControlCanBeTapped()
+    {
+        play.Interactable = false;
+        var cover = device.CreateObject("Dialog");
+        cover.Size = device.CanvasSize;
+        cover.AddComponent(new Panel());
+        device.Scheduler.Invoke("enable", 1f, () => play.Interactable = true);
+        device.Scheduler.Invoke("uncover", 2f, cover.Destroy);
+
+        var runner = Runner("wait-clickable Menu/Play 5\nscreenshot ready.png\nclick Menu/Play 5\nquit");
+
+        Assert.Equal(AutomationState.Quit, RunToEnd(runner));
+        Assert.Equal(1, clicks);
+        Assert.True(device.Time.UnscaledTime >= 2.0, "nothing was tapped before the cover went");
+    }
+
+    [Fact]
+    public void ARepeatRunsItsStepsUntilItsObjectAppearsEvenInTheMiddleOfAWait()
+    {
+        var runner = Runner("""
+            repeat until Menu/Lat*|Menu/Never 5
+              click Menu/Missing|Menu/Pl*
+              wait Menu/Never 100
+            end
+            click Menu/Play
+            quit
+            """);
+        Assert.Equal(AutomationState.Quit, RunToEnd(runner));
+        Assert.Equal(2, clicks);
+        Assert.InRange(device.Time.UnscaledTime, 1.0, 1.5);
+
+        runner = Runner("""
+            repeat until Menu/Later
+              click Menu/Play
+            end
+            quit
+            """);
+        Assert.Equal(AutomationState.Quit, RunToEnd(runner));
+        Assert.Equal(2, clicks);
     }
 
     [Fact]

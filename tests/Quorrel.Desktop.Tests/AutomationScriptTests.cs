@@ -17,17 +17,25 @@ public class AutomationScriptTests
             wait Menu/Play 2.5
             sleep 0.5
             screenshot out/menu shot.png
+            repeat until End|Over 30
+              click Board/Dice|Board/Pawn* 60
+              wait-clickable Board/Dice
+            end
             quit
             """;
         Assert.True(AutomationScript.TryParse(script, out var steps, out var error), error);
         Assert.Collection(steps,
-            s => Assert.Equal(new WaitStep(2, "wait Login/Guest", "Login/Guest", AutomationScript.DefaultWaitSeconds), s),
-            s => Assert.Equal("Login/Guest", Assert.IsType<ClickStep>(s).Path),
+            s => Assert.Equal(new WaitStep(2, "wait Login/Guest", new ObjectPattern("Login/Guest"), AutomationScript.DefaultWaitSeconds), s),
+            s => Assert.Equal(new ObjectPattern("Login/Guest"), Assert.IsType<ClickStep>(s).Path),
             s => Assert.Equal(("Login/Name", "Ada Lovelace"), (((TypeStep)s).Path, ((TypeStep)s).Text)),
             s => Assert.Equal(ScriptKey.Enter, Assert.IsType<KeyStep>(s).Key),
             s => Assert.Equal(2.5f, Assert.IsType<WaitStep>(s).TimeoutSeconds),
             s => Assert.Equal(0.5f, Assert.IsType<SleepStep>(s).Seconds),
             s => Assert.Equal("out/menu shot.png", Assert.IsType<ScreenshotStep>(s).File),
+            s => Assert.Equal((new ObjectPattern("End|Over"), 30f, 10), (((RepeatStep)s).Until, ((RepeatStep)s).TimeoutSeconds, ((RepeatStep)s).End)),
+            s => Assert.Equal(60f, Assert.IsType<ClickStep>(s).TimeoutSeconds),
+            s => Assert.Equal(AutomationScript.DefaultWaitSeconds, Assert.IsType<WaitClickableStep>(s).TimeoutSeconds),
+            s => Assert.Equal(7, Assert.IsType<EndStep>(s).Start),
             s => Assert.IsType<QuitStep>(s));
         Assert.Equal(6, steps[3].Line);
     }
@@ -51,7 +59,13 @@ public class AutomationScriptTests
     [InlineData("await ready soon", "line 1: 'soon' is not a number of seconds")]
     [InlineData("signal", "line 1: wrong arguments for signal")]
     [InlineData("click", "line 1: wrong arguments for click")]
-    [InlineData("click a b", "line 1: wrong arguments for click")]
+    [InlineData("click a b", "line 1: 'b' is not a number of seconds")]
+    [InlineData("click a 1 2", "line 1: '1 2' is not a number of seconds")]
+    [InlineData("wait-clickable", "line 1: wrong arguments for wait-clickable")]
+    [InlineData("repeat Menu", "line 1: wrong arguments for repeat")]
+    [InlineData("repeat until Menu soon", "line 1: 'soon' is not a number of seconds")]
+    [InlineData("sleep 1\nend", "line 2: end without a repeat")]
+    [InlineData("repeat until A\nrepeat until B\nend", "line 1: repeat without an end")]
     [InlineData("type Login/Name", "line 1: wrong arguments for type")]
     [InlineData("key Space", "line 1: unknown key 'Space'")]
     [InlineData("key 7", "line 1: unknown key '7'")]

@@ -58,6 +58,22 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
+    public void ADialogIsANoticeThatTheBackKeyAnswersWithItsCancellingButton()
+    {
+        bool? answer = null;
+        services.RequestPermission(DevicePermission.Camera, granted => answer = granted);
+        host.RunFrames(1);
+        Assert.True(device.Input.IsNoticeShowing);
+
+        device.Input.Back();
+        host.RunFrames(1);
+
+        Assert.False(answer);
+        Assert.Null(device.Find(PermissionPrompt.ObjectName));
+        Assert.False(device.Input.IsNoticeShowing);
+    }
+
+    [Fact]
     public void ADeniedPermissionIsReportedAndKept()
     {
         bool? answer = null;

@@ -9,7 +9,8 @@ public class OptionsParserTests
     public void ReadsEveryOption()
     {
         Assert.True(OptionsParser.TryParse(
-            ["--profile", "alice_2", "--server", "http://127.0.0.1:5080", "--automate", "run.txt"], out var options, out _));
+            ["--profile", "alice_2", "--server", "http://127.0.0.1:5080", "--automate", "run.txt", "--verbose"], out var options, out _));
+        Assert.True(options.Verbose);
         Assert.Equal("alice_2", options.Profile);
         Assert.True(options.ProfileGiven);
         Assert.Equal(new Uri("http://127.0.0.1:5080"), options.Server);
@@ -37,6 +38,10 @@ public class OptionsParserTests
     [InlineData("--server: 'localhost:5080' is not an http:// or https:// address", "--server", "localhost:5080")]
     [InlineData("--profile is given more than once", "--profile", "a", "--profile", "b")]
     [InlineData("--smoke and --automate cannot be combined", "--smoke", "out", "--automate", "s.txt")]
+    [InlineData("--art-sheet only writes the sheet and exits", "--smoke", "out", "--art-sheet", "sheet.png")]
+    [InlineData("--art-sheet only writes the sheet and exits", "--art-sheet", "sheet.png", "--play-offline", "2")]
+    [InlineData("--verbose is given more than once", "--verbose", "--verbose")]
+    [InlineData("--smoke: the name is empty", "--smoke", " ")]
     [InlineData("--play-offline: '3' is not a table size (2 or 4)", "--play-offline", "3")]
     [InlineData("--mode: 'Fast' is not a rule set (Classic, Master or Quick)", "--play-offline", "4", "--mode", "Fast")]
     [InlineData("--mode: '1' is not a rule set", "--play-offline", "4", "--mode", "1")]
@@ -60,7 +65,7 @@ public class OptionsParserTests
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var option in new[] { "--profile NAME", "--server URL", "--automate FILE", "--smoke DIR", "--art-sheet FILE", "--play-offline 2|4", "--mode MODE", "--help" })
+        foreach (var option in new[] { "--profile NAME", "--server URL", "--automate FILE", "--smoke DIR", "--art-sheet FILE", "--play-offline 2|4", "--mode MODE", "--verbose", "--help" })
             Assert.Contains(option, OptionsParser.Usage);
     }
 }

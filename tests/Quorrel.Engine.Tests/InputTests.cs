@@ -142,4 +142,44 @@ public class InputTests
         host.RunFrames(1);
         Assert.Equal(1, backs);
     }
+
+    [Fact]
+    public void The_back_key_goes_to_the_window_in_front_and_past_hidden_ones_to_the_listeners()
+    {
+        var host = new GameTestHost();
+        var device = host.Device;
+        var calls = new List<string>();
+        device.Input.BackPressed += () => calls.Add("screen");
+        BackKeyHandler Window(ScreenObject parent, string name) =>
+            parent.AddChild(name).AddComponent(new BackKeyHandler { OnBack = () => calls.Add(name) });
+        var table = device.CreateObject("Table");
+        var chat = Window(table, "Chat");
+        var card = Window(device.CreateObject("Cards"), "Card");
+        var notice = device.CreateObject("Notice").AddComponent(new BackKeyHandler { IsNotice = true, OnBack = () => calls.Add("Notice") });
+        var listening = device.CreateObject("ListeningScreen").AddComponent(new BackKeyHandler());
+
+        void Press()
+        {
+            device.Input.Back();
+            host.RunFrames(1);
+        }
+
+        // A screen in front that listens for the key itself: it goes to the listeners, not to the windows beneath.
+        Press();
+        Assert.Equal(["screen"], calls);
+        listening.Owner.SetActive(false);
+        Press();
+        Assert.True(device.Input.IsNoticeShowing);
+
+        notice.Owner.SetActive(false);
+        Press();
+        card.Owner.Parent!.SetActive(false);
+        Press();
+        chat.Owner.Destroy();
+        host.RunFrames(1);
+        Press();
+
+        Assert.False(device.Input.IsNoticeShowing);
+        Assert.Equal(["screen", "Notice", "Card", "Chat", "screen"], calls);
+    }
 }

@@ -15,7 +15,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        Console.Error.WriteLine("No audio device: the game runs without sound.");
+        Console.Error.WriteLine("warning: no sound device was found, so the game runs without sound");
         return null;
     }
 

@@ -22,6 +22,7 @@ public enum AutomationState
 public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep> steps, Action<string, Action<string?>> captureScreenshot)
 {
     private readonly int faultsAtStart = device.Faults.Count;
+    private readonly Stack<(RepeatStep Step, double StartedAt)> repeats = new();
     private int index;
     private double stepStartedAt = device.Time.UnscaledTime;
     private ScreenshotStep? screenshotRequested;
@@ -44,14 +45,16 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
         if (device.Faults.Count > faultsAtStart) return Fail(null, $"the game code failed: {device.Faults[faultsAtStart].Message}");
         while (index < steps.Count)
         {
+            if (LeaveFinishedRepeats()) continue;
+            if (Failure is not null) return AutomationState.Failed;
             var step = steps[index];
             var outcome = Execute(step);
             if (outcome == Outcome.Pending) return AutomationState.Running;
             if (Failure is not null) return AutomationState.Failed;
-            index++;
+            if (outcome != Outcome.Jumped) index++;
             stepStartedAt = device.Time.UnscaledTime;
             if (step is QuitStep) return AutomationState.Quit;
-            if (outcome == Outcome.DoneAfterFrame) return AutomationState.Running;
+            if (outcome is Outcome.DoneAfterFrame or Outcome.Jumped) return AutomationState.Running;
         }
         return AutomationState.Ended;
     }
@@ -61,6 +64,8 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
         Done,
         DoneAfterFrame,
         Pending,
+        /// <summary>The step set the next step itself (a repeat going round); the rest waits for the next frame.</summary>
+        Jumped,
     }
 
     private double Elapsed => device.Time.UnscaledTime - stepStartedAt;
@@ -70,11 +75,15 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
         switch (step)
         {
             case ClickStep click:
-                if (Target(step, click.Path) is not { } target) return Outcome.Done;
-                device.Input.Tap(target);
-                return Outcome.DoneAfterFrame;
+                if (Tappable(click.Path, out var problem) is { } target)
+                {
+                    device.Input.Tap(target);
+                    return Outcome.DoneAfterFrame;
+                }
+                if (Elapsed < click.TimeoutSeconds) return Outcome.Pending;
+                return FailStep(step, problem);
             case TypeStep type:
-                if (Target(step, type.Path) is not { } fieldObject) return Outcome.Done;
+                if (Tappable(new ObjectPattern(type.Path), out var missing) is not { } fieldObject) return FailStep(step, missing);
                 if (fieldObject.GetComponent<TextField>() is null) return FailStep(step, $"{type.Path} is not a text field");
                 device.Input.Tap(fieldObject);
                 device.Input.TypeText(type.Text);
@@ -83,9 +92,13 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
                 Press(key.Key);
                 return Outcome.DoneAfterFrame;
             case WaitStep wait:
-                if (device.Find(wait.Path) is { ActiveInHierarchy: true }) return Outcome.Done;
+                if (Active(wait.Path) is not null) return Outcome.Done;
                 if (Elapsed < wait.TimeoutSeconds) return Outcome.Pending;
                 return FailStep(step, $"{wait.Path} did not appear within {wait.TimeoutSeconds:0.##} s");
+            case WaitClickableStep waitClickable:
+                if (Tappable(waitClickable.Path, out var notYet) is not null) return Outcome.Done;
+                if (Elapsed < waitClickable.TimeoutSeconds) return Outcome.Pending;
+                return FailStep(step, $"{waitClickable.Path} could not be tapped within {waitClickable.TimeoutSeconds:0.##} s: {notYet}");
             case PlayStep play:
                 if (device.Find(play.Path) is { ActiveInHierarchy: true }) return Outcome.Done;
                 if (Elapsed >= play.TimeoutSeconds) return FailStep(step, $"{play.Path} did not appear within {play.TimeoutSeconds:0.##} s of play");
@@ -115,11 +128,43 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
                 return Elapsed >= sleep.Seconds ? Outcome.Done : Outcome.Pending;
             case ScreenshotStep shot:
                 return Screenshot(shot);
+            case RepeatStep repeat:
+                repeats.Push((repeat, device.Time.UnscaledTime));
+                return Outcome.Done;
+            case EndStep end:
+                index = end.Start + 1;
+                return Outcome.Jumped;
             case QuitStep:
                 return Outcome.Done;
             default:
                 return FailStep(step, "unsupported step");
         }
+    }
+
+    /// <summary>
+    /// Leaves every repeat whose object has appeared, even in the middle of a step that waits; true when it jumped.
+    /// A repeat that has run out of time fails the run.
+    /// </summary>
+    private bool LeaveFinishedRepeats()
+    {
+        var left = false;
+        foreach (var (repeat, startedAt) in repeats.ToArray())
+        {
+            if (Active(repeat.Until) is not null)
+            {
+                while (!ReferenceEquals(repeats.Pop().Step, repeat)) { }
+                index = repeat.End + 1;
+                stepStartedAt = device.Time.UnscaledTime;
+                screenshotRequested = null;
+                left = true;
+            }
+            else if (device.Time.UnscaledTime - startedAt >= repeat.TimeoutSeconds)
+            {
+                FailStep(repeat, $"{repeat.Until} did not appear within {repeat.TimeoutSeconds:0.##} s");
+                return false;
+            }
+        }
+        return left;
     }
 
     private Outcome Screenshot(ScreenshotStep step)
@@ -135,32 +180,34 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
         return written ? Outcome.Done : FailStep(step, $"could not write {step.File}");
     }
 
-    /// <summary>The active object at <paramref name="path"/> if a tap in its middle would reach it; otherwise fails the step.</summary>
-    private ScreenObject? Target(AutomationStep step, string path)
+    private ScreenObject? Active(ObjectPattern path) => path.Matches(device).FirstOrDefault(o => o.ActiveInHierarchy);
+
+    /// <summary>The first object of <paramref name="path"/> that a tap in its middle would reach, or why there is none.</summary>
+    private ScreenObject? Tappable(ObjectPattern path, out string problem)
     {
-        var target = device.Find(path);
-        if (target is not { ActiveInHierarchy: true })
+        problem = $"there is no active object at {path}";
+        var first = true;
+        foreach (var target in path.Matches(device))
         {
-            FailStep(step, $"there is no active object at {path}");
-            return null;
+            if (!target.ActiveInHierarchy) continue;
+            var reason = WhyNotTappable(target);
+            if (reason is null) return target;
+            if (first) problem = reason;
+            first = false;
         }
+        return null;
+    }
+
+    private string? WhyNotTappable(ScreenObject target)
+    {
         var control = target.GetComponent<Selectable>();
-        if (control is { Interactable: false })
-        {
-            FailStep(step, $"{path} is not interactable");
-            return null;
-        }
+        if (control is { Interactable: false }) return $"{target.Path} is not interactable";
         var centre = Vector2.Transform(target.LocalRectMin + target.Size / 2, target.WorldMatrix);
         var hit = device.Input.HitTest(centre);
         var reached = control is not null
             ? ReferenceEquals(hit?.GetComponentInParent<Selectable>(), control)
             : hit is not null && IsWithin(hit, target);
-        if (!reached)
-        {
-            FailStep(step, $"{path} is covered by {hit?.Path ?? "nothing that takes clicks"}");
-            return null;
-        }
-        return target;
+        return reached ? null : $"{target.Path} is covered by {hit?.Path ?? "nothing that takes clicks"}";
     }
 
     private static bool IsWithin(ScreenObject obj, ScreenObject ancestor)

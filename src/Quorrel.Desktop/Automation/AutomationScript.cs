@@ -5,22 +5,27 @@ namespace Quorrel.Desktop.Automation;
 /// <summary>
 /// Reads automation scripts: one command per line, blank lines and lines starting with '#' ignored.
 /// <code>
-/// click PATH            tap the middle of the object at PATH
-/// type PATH TEXT        focus the text field at PATH and type the rest of the line
-/// key NAME              Escape, Enter, Backspace or Tab
-/// wait PATH [SECONDS]   until the object exists and is active (default 10 s)
-/// play PATH [SECONDS]   take the local player's turns at the table until PATH shows (default 600 s)
-/// signal FILE           create FILE, for a script in another window
-/// await FILE [SECONDS]  wait until FILE exists (default 120 s)
-/// mark NAME             print the time since the launch and the longest frame since the last mark
+/// click PATH [SECONDS]           tap the middle of the object at PATH once it can be tapped (default 10 s)
+/// type PATH TEXT                 focus the text field at PATH and type the rest of the line
+/// key NAME                       Escape, Enter, Backspace or Tab
+/// wait PATH [SECONDS]            until the object exists and is active (default 10 s)
+/// wait-clickable PATH [SECONDS]  until a tap on the object would reach it (default 10 s)
+/// play PATH [SECONDS]            take the local player's turns at the table until PATH shows (default 600 s)
+/// signal FILE                    create FILE, for a script in another window
+/// await FILE [SECONDS]           wait until FILE exists (default 120 s)
+/// mark NAME                      print the time since the launch and the longest frame since the last mark
 /// sleep SECONDS
-/// screenshot FILE       save the next frame as a PNG
+/// screenshot FILE                save the next frame as a PNG
+/// repeat until PATH [SECONDS]    run the lines up to the matching end until the object is active (default 600 s)
+/// end
 /// quit
 /// </code>
+/// PATH may hold '*' within a name and alternatives joined by '|' (see <see cref="ObjectPattern"/>).
 /// </summary>
 public static class AutomationScript
 {
     public const float DefaultWaitSeconds = 10f;
+    public const float DefaultRepeatSeconds = 600f;
     public const float DefaultPlaySeconds = 600f;
     public const float DefaultAwaitSeconds = 120f;
 
@@ -29,20 +34,35 @@ public static class AutomationScript
     {
         steps = [];
         error = "";
+        var openRepeats = new Stack<int>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
             var source = lines[i].Trim();
             if (source.Length == 0 || source.StartsWith('#')) continue;
             var step = ParseLine(i + 1, source, out var problem);
+            if (step is EndStep end)
+            {
+                if (!openRepeats.TryPop(out var start))
+                {
+                    error = $"line {i + 1}: end without a repeat ({source})";
+                    return false;
+                }
+                steps[start] = (RepeatStep)steps[start] with { End = steps.Count };
+                step = end with { Start = start };
+            }
             if (step is null)
             {
                 error = $"line {i + 1}: {problem} ({source})";
                 return false;
             }
+            if (step is RepeatStep) openRepeats.Push(steps.Count);
             steps.Add(step);
         }
-        return true;
+        if (openRepeats.Count == 0) return true;
+        var unclosed = steps[openRepeats.Peek()];
+        error = $"line {unclosed.Line}: repeat without an end ({unclosed.Source})";
+        return false;
     }
 
     private static AutomationStep? ParseLine(int line, string source, out string problem)
@@ -53,22 +73,24 @@ public static class AutomationScript
         var args = parts.Skip(1).ToArray();
         switch (command)
         {
-            case "click" when args.Length == 1:
-                return new ClickStep(line, source, args[0]);
+            case "click" or "wait" or "wait-clickable" when args.Length is 1 or 2:
+                var path = new ObjectPattern(args[0]);
+                if (Timeout(args.ElementAtOrDefault(1), DefaultWaitSeconds, out problem) is not { } timeout) return null;
+                return command switch
+                {
+                    "click" => new ClickStep(line, source, path, timeout),
+                    "wait" => new WaitStep(line, source, path, timeout),
+                    _ => new WaitClickableStep(line, source, path, timeout),
+                };
             case "type" when args.Length == 2:
                 return new TypeStep(line, source, args[0], args[1]);
             case "key" when args.Length == 1:
                 if (Enum.TryParse<ScriptKey>(args[0], ignoreCase: true, out var key) && Enum.IsDefined(key)) return new KeyStep(line, source, key);
                 problem = $"unknown key '{args[0]}' (Escape, Enter, Backspace or Tab)";
                 return null;
-            case "wait" or "play" when args.Length is 1 or 2:
-                var path = args[0];
-                var rest = args.Length == 2 ? args[1] : null;
-                var limit = rest is null ? (command == "wait" ? DefaultWaitSeconds : DefaultPlaySeconds) : Seconds(rest);
-                if (limit is { } timeout)
-                    return command == "wait" ? new WaitStep(line, source, path, timeout) : new PlayStep(line, source, path, timeout);
-                problem = $"'{rest}' is not a number of seconds";
-                return null;
+            case "play" when args.Length is 1 or 2:
+                if (Timeout(args.ElementAtOrDefault(1), DefaultPlaySeconds, out problem) is not { } playLimit) return null;
+                return new PlayStep(line, source, args[0], playLimit);
             case "signal" when args.Length == 1:
                 return new SignalStep(line, source, args[0]);
             case "await" when args.Length is 1 or 2:
@@ -83,15 +105,36 @@ public static class AutomationScript
                 return null;
             case "screenshot" when args.Length >= 1:
                 return new ScreenshotStep(line, source, string.Join(' ', args));
+            case "repeat" when args.Length == 2 && args[0] == "until":
+                var rest = args[1].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (rest.Length > 2)
+                {
+                    problem = "wrong arguments for repeat";
+                    return null;
+                }
+                if (Timeout(rest.ElementAtOrDefault(1), DefaultRepeatSeconds, out problem) is not { } limit) return null;
+                return new RepeatStep(line, source, new ObjectPattern(rest[0]), limit, -1);
+            case "end" when args.Length == 0:
+                return new EndStep(line, source, -1);
             case "quit" when args.Length == 0:
                 return new QuitStep(line, source);
-            case "click" or "type" or "key" or "wait" or "play" or "signal" or "await" or "mark" or "sleep" or "screenshot" or "quit":
+            case "click" or "type" or "key" or "wait" or "wait-clickable" or "play" or "signal" or "await" or "mark" or "sleep"
+                or "screenshot" or "repeat" or "end" or "quit":
                 problem = $"wrong arguments for {command}";
                 return null;
             default:
                 problem = $"unknown command '{parts[0]}'";
                 return null;
         }
+    }
+
+    private static float? Timeout(string? text, float defaultSeconds, out string problem)
+    {
+        problem = "";
+        if (text is null) return defaultSeconds;
+        if (Seconds(text) is { } seconds) return seconds;
+        problem = $"'{text}' is not a number of seconds";
+        return null;
     }
 
     private static float? Seconds(string text) =>

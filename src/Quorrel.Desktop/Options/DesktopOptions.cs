@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public string? SmokeDirectory { get; set; }
     public string? ArtSheetFile { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>The console also gets the developers' notes: the game's log, the window library's and the sound system's.</summary>
+    public bool Verbose { get; set; }
     /// <summary>Seats of an offline table against bots to start at straight away (2 or 4), or null for the normal start.</summary>
     public int? PlayOffline { get; set; }
     /// <summary>Rule set of the offline table.</summary>

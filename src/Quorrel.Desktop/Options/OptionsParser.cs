@@ -19,11 +19,12 @@ public static partial class OptionsParser
     [
         new("--profile", "NAME", "use the preferences and identity of profile NAME (letters, digits, - and _)", SetProfile),
         new("--server", "URL", "play against the Quorrel server at URL instead of the embedded one", SetServer),
-        new("--automate", "FILE", "drive the window from the script FILE", (o, v) => { o.AutomateFile = v; return null; }),
-        new("--smoke", "DIR", "render every scene once, save DIR/<scene>.png and exit", (o, v) => { o.SmokeDirectory = v; return null; }),
-        new("--art-sheet", "FILE", "write every picture of the game's art onto one PNG and exit", (o, v) => { o.ArtSheetFile = v; return null; }),
+        new("--automate", "FILE", "drive the window from the script FILE", Path((o, v) => o.AutomateFile = v)),
+        new("--smoke", "DIR", "render every scene once, save DIR/<scene>.png and exit", Path((o, v) => o.SmokeDirectory = v)),
+        new("--art-sheet", "FILE", "write every picture of the game's art onto one PNG and exit", Path((o, v) => o.ArtSheetFile = v)),
         new("--play-offline", "2|4", "start straight at an offline table with 1 or 3 bots", SetPlayOffline),
         new("--mode", "MODE", "rule set of the offline table: Classic, Master or Quick", SetMode),
+        new("--verbose", null, "also write the developers' notes to the console", (o, _) => { o.Verbose = true; return null; }),
         new("--help", null, "show this help", (o, _) => { o.ShowHelp = true; return null; }),
     ];
 
@@ -79,6 +80,11 @@ public static partial class OptionsParser
             error = "--smoke and --automate cannot be combined";
             return false;
         }
+        if (options.ArtSheetFile is not null && (options.SmokeDirectory is not null || options.AutomateFile is not null || options.PlayOffline is not null))
+        {
+            error = "--art-sheet only writes the sheet and exits, so it cannot be combined with --smoke, --automate or --play-offline";
+            return false;
+        }
         if (options.ModeGiven && options.PlayOffline is null)
         {
             error = "--mode is only used with --play-offline";
@@ -86,6 +92,14 @@ public static partial class OptionsParser
         }
         return true;
     }
+
+    /// <summary>An option naming a file or folder, which cannot be empty.</summary>
+    private static Func<DesktopOptions, string, string?> Path(Action<DesktopOptions, string> set) => (options, value) =>
+    {
+        if (value.Trim().Length == 0) return "the name is empty";
+        set(options, value);
+        return null;
+    };
 
     private static string? SetPlayOffline(DesktopOptions options, string value)
     {

@@ -1,34 +1,57 @@
 using System.Numerics;
-using Quorrel.Desktop.Window;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quorrel.Desktop.Rendering;
 
 /// <summary>
-/// The off-screen canvas the stage is drawn on at its logical size. It is shown letterboxed in the window and is
-/// what screenshots save, so a screenshot looks the same whatever the window's size.
+/// An off-screen picture of the stage in pixels: at the size the window shows the canvas for every frame, or at the
+/// canvas's own 1080 × 1920 for a screenshot, so a screenshot looks the same whatever the window's size.
 /// </summary>
 internal sealed class CanvasTarget : IDisposable
 {
     private static readonly Color Background = new(28, 32, 46, 255);
     private RenderTexture2D target;
 
-    public CanvasTarget(Vector2 size)
+    public CanvasTarget(Vector2 size) => Allocate(size);
+
+    /// <summary>Size in pixels.</summary>
+    public Vector2 Size { get; private set; }
+
+    public Texture2D Texture => target.Texture;
+
+    /// <summary>Copies the target into the window's frame at <paramref name="at"/> (window pixels from the top left).</summary>
+    public void CopyToWindow(Vector2 at, int windowHeight)
     {
-        Size = size;
-        target = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
-        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        const int readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, colorBufferBit = 0x4000;
+        var (width, height) = ((int)Size.X, (int)Size.Y);
+        // What the window has been given so far is drawn before the copy lands on it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(readFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(drawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, (int)at.X, windowHeight - (int)at.Y - height, width, height, colorBufferBit);
+        Rlgl.BindFramebuffer(readFramebuffer, 0);
     }
 
-    public Vector2 Size { get; }
+    /// <summary>Makes the target <paramref name="size"/> pixels large, keeping it when it already is.</summary>
+    public void Resize(Vector2 size)
+    {
+        if (PixelSize(size) == Size) return;
+        Raylib.UnloadRenderTexture(target);
+        Allocate(size);
+    }
 
-    public void Begin()
+    /// <summary>Starts drawing on the target, wiped first unless <paramref name="clear"/> is false (it keeps the last frame).</summary>
+    public void Begin(bool clear = true)
     {
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Background);
+        if (clear) Clear();
         // Premultiplied blending keeps the canvas opaque and filtered edges clean.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
+
+    /// <summary>Wipes the target, or the part the scissor leaves open.</summary>
+    public void Clear() => Raylib.ClearBackground(Background);
 
     public void End()
     {
@@ -36,28 +59,7 @@ internal sealed class CanvasTarget : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Shows the canvas in the window, letterboxed and moved by <paramref name="shake"/> window pixels.</summary>
-    public void Present(Vector2 shake)
-    {
-        var box = new Letterbox(Size, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        if (box.Scale < 1f)
-        {
-            // Shrinking the canvas samples from its mipmaps, so thin lines and text stay smooth.
-            var texture = target.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            target.Texture = texture;
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Size.X, -Size.Y),
-            new Rectangle(box.Offset + shake, Size * box.Scale), Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
-    }
-
-    /// <summary>Writes the canvas as it was last drawn to a PNG file; false when it could not be written.</summary>
+    /// <summary>Writes the target as it was last drawn to a PNG file; false when it could not be written.</summary>
     public bool SavePng(string path)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -70,4 +72,20 @@ internal sealed class CanvasTarget : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadRenderTexture(target);
+
+    // The binding declares this without its parameters; the native function takes the two rectangles and a mask.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
+        int dstWidth, int dstHeight, int bufferMask);
+
+    private static Vector2 PixelSize(Vector2 size) => Vector2.Max(Vector2.Round(size), Vector2.One);
+
+    private void Allocate(Vector2 size)
+    {
+        Size = PixelSize(size);
+        target = Raylib.LoadRenderTexture((int)Size.X, (int)Size.Y);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        // Shown pixel for pixel, so no filtering is needed (and sampling without it costs a software renderer less).
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+    }
 }

@@ -4,7 +4,8 @@ namespace Quorrel.Desktop.Rendering;
 
 /// <summary>
 /// The game's font, regular and bold, each rasterised at a few sizes; text is drawn from the smallest atlas at least
-/// as large as it appears on the canvas, scaled down with mipmaps. Without the font files it falls back to the
+/// as large as it appears on the canvas, scaled down with mipmaps. An atlas is rasterised when first needed, so a
+/// window that shows small text does not wait for the large ones. Without the font files it falls back to the
 /// built-in font so the game still shows its texts.
 /// </summary>
 internal sealed class FontSet : IDisposable
@@ -13,32 +14,28 @@ internal sealed class FontSet : IDisposable
     private const string RegularFile = "Comfortaa-Regular.ttf";
     private const string BoldFile = "Comfortaa-Bold.ttf";
 
-    private readonly Font[] regular;
-    private readonly Font[] bold;
+    private readonly string regularPath;
+    private readonly string boldPath;
+    private readonly Font?[] regular = new Font?[AtlasSizes.Length];
+    private readonly Font?[] bold = new Font?[AtlasSizes.Length];
     private readonly bool loaded;
 
     public FontSet(string fontFolder)
     {
-        var regularPath = Path.Combine(fontFolder, RegularFile);
-        var boldPath = Path.Combine(fontFolder, BoldFile);
+        regularPath = Path.Combine(fontFolder, RegularFile);
+        boldPath = Path.Combine(fontFolder, BoldFile);
         loaded = File.Exists(regularPath) && File.Exists(boldPath);
-        if (!loaded)
-        {
-            Console.Error.WriteLine($"warning: fonts not found in {fontFolder}; using the built-in font");
-            regular = bold = [Raylib.GetFontDefault()];
-            return;
-        }
-        regular = [.. AtlasSizes.Select(size => Load(regularPath, size))];
-        bold = [.. AtlasSizes.Select(size => Load(boldPath, size))];
+        if (!loaded) Console.Error.WriteLine($"warning: fonts not found in {fontFolder}; using the built-in font");
     }
 
     /// <summary>The atlas for text of <paramref name="pixelSize"/> pixels on the canvas.</summary>
     public Font Pick(bool isBold, float pixelSize)
     {
+        if (!loaded) return Raylib.GetFontDefault();
+        var size = Array.FindIndex(AtlasSizes, s => s >= pixelSize);
+        if (size < 0) size = AtlasSizes.Length - 1;
         var fonts = isBold ? bold : regular;
-        foreach (var font in fonts)
-            if (font.BaseSize >= pixelSize) return font;
-        return fonts[^1];
+        return fonts[size] ??= Load(isBold ? boldPath : regularPath, AtlasSizes[size]);
     }
 
     public static float Spacing(float fontSize) => fontSize * 0.02f;
@@ -48,8 +45,8 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        if (!loaded) return;
-        foreach (var font in regular.Concat(bold)) Raylib.UnloadFont(font);
+        foreach (var font in regular.Concat(bold))
+            if (font is { } atlas) Raylib.UnloadFont(atlas);
     }
 
     private static Font Load(string path, int size)

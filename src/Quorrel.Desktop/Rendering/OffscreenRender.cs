@@ -10,9 +10,12 @@ internal static class OffscreenRender
     /// <summary>False when no window could be opened (no display) or the file could not be written.</summary>
     public static bool TrySavePng(Device device, string file)
     {
-        if (!DisplayCheck.IsAvailable(out _)) return false;
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "Quorrel");
+        using (var display = DisplayCheck.Connect(out _))
+        {
+            if (display is null) return false;
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, "Quorrel");
+        }
         if (!Raylib.IsWindowReady()) return false;
         try
         {

@@ -5,7 +5,8 @@ namespace Quorrel.Desktop.Rendering;
 /// <summary>Lends an RGBA pixel buffer to the window library as an image, for as long as one call needs it.</summary>
 internal static class RgbaImage
 {
-    public static unsafe T Use<T>(byte[] rgba, int width, int height, Func<Image, T> use)
+    /// <param name="mipmaps">How many levels <paramref name="rgba"/> holds, the full size first (see <see cref="MipChain"/>).</param>
+    public static unsafe T Use<T>(byte[] rgba, int width, int height, Func<Image, T> use, int mipmaps = 1)
     {
         fixed (byte* data = rgba)
         {
@@ -14,7 +15,7 @@ internal static class RgbaImage
                 Data = data,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = mipmaps,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             });
         }

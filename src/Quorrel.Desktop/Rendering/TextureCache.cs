@@ -38,6 +38,12 @@ internal sealed class TextureCache : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>Keeps a picture's texture for one more frame without drawing it: it still shows from an earlier frame.</summary>
+    public void KeepAlive(Picture picture)
+    {
+        if (entries.TryGetValue(picture, out var entry)) entry.LastUsedFrame = frame;
+    }
+
     /// <summary>Ends a frame: forgets textures of pictures no longer drawn.</summary>
     public void EndFrame()
     {
@@ -55,13 +61,22 @@ internal sealed class TextureCache : IDisposable
         entries.Clear();
     }
 
-    private static Texture2D Upload(Picture picture) =>
-        Smooth(RgbaImage.Use(Premultiply(picture.Pixels), picture.Width, picture.Height, Raylib.LoadTextureFromImage));
+    private static Texture2D Upload(Picture picture)
+    {
+        var chain = MipChain.Build(Premultiply(picture.Pixels), picture.Width, picture.Height, out var levels);
+        return Filtered(RgbaImage.Use(chain, picture.Width, picture.Height, Raylib.LoadTextureFromImage, levels));
+    }
 
     /// <summary>Adds mipmaps and trilinear filtering to a texture.</summary>
     public static Texture2D Smooth(Texture2D texture)
     {
         Raylib.GenTextureMipmaps(ref texture);
+        return Filtered(texture);
+    }
+
+    /// <summary>Trilinear filtering over the texture's mipmaps, edges clamped.</summary>
+    private static Texture2D Filtered(Texture2D texture)
+    {
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -9,7 +9,10 @@ public sealed class DesktopHooks(string screenshotFolder, Action<string> copyToC
     public FrameCaptures Captures { get; } = new();
     public string ScreenshotFolder { get; } = screenshotFolder;
     public Action<string> CopyToClipboard { get; } = copyToClipboard;
-    public bool QuitRequested { get; private set; }
+    // Set by the game or, on a signal's thread, by Ctrl+C; read by the window's loop.
+    private volatile bool quitRequested;
 
-    public void RequestQuit() => QuitRequested = true;
+    public bool QuitRequested => quitRequested;
+
+    public void RequestQuit() => quitRequested = true;
 }

@@ -6,6 +6,8 @@ namespace Quorrel.Desktop.Services;
 /// <summary>
 /// A modal window of the desktop's device services (share sheet, permission question), made of ordinary engine
 /// objects on top of the stage: a shade that takes every click, a white window with a title, and a row of buttons.
+/// It is a notice (the table's turn clock stands still behind it), and the back key closes it, or presses the
+/// button named by <see cref="AnswerBackWith"/>.
 /// </summary>
 internal sealed class OverlayDialog
 {
@@ -13,10 +15,13 @@ internal sealed class OverlayDialog
     private const float ButtonHeight = 130f;
     private static readonly Color32 Ink = new(40, 44, 60);
 
-    private OverlayDialog(ScreenObject root, ScreenObject window)
+    private readonly BackKeyHandler backKey;
+
+    private OverlayDialog(ScreenObject root, ScreenObject window, BackKeyHandler backKey)
     {
         Root = root;
         Window = window;
+        this.backKey = backKey;
     }
 
     public ScreenObject Root { get; }
@@ -28,6 +33,7 @@ internal sealed class OverlayDialog
         root.Size = device.CanvasSize;
         root.KeepAcrossLoads();
         root.AddComponent<StayOnTop>();
+        var backKey = root.AddComponent(new BackKeyHandler { IsNotice = true });
         root.AddComponent(new Panel { Color = new Color32(10, 12, 20, 170), CornerRadius = 0 });
 
         var window = root.AddChild("Window");
@@ -37,7 +43,8 @@ internal sealed class OverlayDialog
             Color = Color32.White, BottomColor = new Color32(236, 240, 248), CornerRadius = 44,
             BorderColor = new Color32(210, 216, 230), BorderWidth = 4,
         });
-        var dialog = new OverlayDialog(root, window);
+        var dialog = new OverlayDialog(root, window, backKey);
+        backKey.OnBack = dialog.Close;
         dialog.AddText("Title", title, 40, 90, 56).Bold = true;
         return dialog;
     }
@@ -75,6 +82,9 @@ internal sealed class OverlayDialog
         caption.AddComponent(new Text { Value = label, FontSize = 52, Bold = true, Color = Color32.White });
         return control;
     }
+
+    /// <summary>The back key presses <paramref name="button"/> (the dialog's cancel or deny) instead of just closing.</summary>
+    public void AnswerBackWith(Button button) => backKey.OnBack = button.Press;
 
     public void Close() => Root.Destroy();
 

@@ -32,7 +32,7 @@ internal sealed class PermissionPrompt(Device device)
         var what = permission == DevicePermission.Microphone ? "microphone" : "camera";
         var dialog = OverlayDialog.Open(device, ObjectName, "Permission", 640);
         dialog.AddText("Question", $"Allow Quorrel to use your {what} for voice and video chat?", 160, 260, 48);
-        dialog.AddButton("Deny", "Deny", new Color32(219, 68, 55), 0, 2, () => Answer(dialog, permission, false));
+        dialog.AnswerBackWith(dialog.AddButton("Deny", "Deny", new Color32(219, 68, 55), 0, 2, () => Answer(dialog, permission, false)));
         dialog.AddButton("Allow", "Allow", new Color32(52, 168, 83), 1, 2, () => Answer(dialog, permission, true));
     }
 

@@ -26,10 +26,10 @@ internal static class ShareDialog
             copy!.Owner.Find("Label")!.GetComponent<Text>()!.Value = "Copied";
             body.Color = new Color32(52, 120, 70);
         });
-        dialog.AddButton("Close", "Close", new Color32(96, 108, 140), 1, 2, () =>
+        dialog.AnswerBackWith(dialog.AddButton("Close", "Close", new Color32(96, 108, 140), 1, 2, () =>
         {
             dialog.Close();
             onFinished?.Invoke(copied);
-        });
+        }));
     }
 }

@@ -31,11 +31,11 @@ internal static class SocialLoginDialog
         }
 
         var grey = new Color32(140, 146, 160);
-        dialog.AddButton("Cancel", "Cancel", grey, 0, 3, () =>
+        dialog.AnswerBackWith(dialog.AddButton("Cancel", "Cancel", grey, 0, 3, () =>
         {
             dialog.Close();
             answer(null);
-        });
+        }));
         dialog.AddButton("SignUp", "Sign up", new Color32(66, 133, 244), 1, 3, () => Submit(true));
         dialog.AddButton("LogIn", "Log in", new Color32(76, 175, 80), 2, 3, () => Submit(false));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Desktop.Options;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Engine;
 using Quorrel.Game.Art.Catalogue;
@@ -14,6 +15,17 @@ public static class ArtSheetExport
     public static int Write(string file)
     {
         if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) file += ".png";
+        try
+        {
+            // Opened before the pictures are painted, so a path that cannot be written is said at once; nothing is cut short.
+            if (Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder) Directory.CreateDirectory(folder);
+            using (File.Open(file, FileMode.OpenOrCreate, FileAccess.Write)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: --art-sheet: cannot write {file}: {e.Message}");
+            return OptionsParser.UsageExitCode;
+        }
         var sheet = ArtSheet.Compose(GameArt.Shared, LabelHeight);
         var saved = OffscreenRender.TrySavePng(LabelledSheet(sheet), file);
         if (!saved)

@@ -25,6 +25,21 @@ public static class SmokeRun
     public const string ManifestFile = "scenes.txt";
     public const string MatchmakingView = MenuScene.Name + "-Matchmaking";
 
+    /// <summary>Why the pictures cannot be written into <paramref name="directory"/>, or null when they can.</summary>
+    public static string? FolderProblem(string directory)
+    {
+        try
+        {
+            Directory.CreateDirectory(directory);
+            File.WriteAllText(Path.Combine(directory, ManifestFile), "");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write the pictures into {directory}: {e.Message}";
+        }
+    }
+
     public static int Run(Device device, GameWindow window, string directory)
     {
         Directory.CreateDirectory(directory);

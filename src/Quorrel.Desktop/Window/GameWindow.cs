@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorrel.Desktop.Audio;
+using Quorrel.Desktop.Logging;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Desktop.Services;
 using Quorrel.Engine;
@@ -18,10 +19,21 @@ public sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
     // Longest frame the game is stepped by, so a stall (dragging the window, a breakpoint) is not one huge jump.
     private const float MaxFrameSeconds = 0.1f;
+    private const int FramesPerSecond = 60;
+    private const double FrameSeconds = 1.0 / FramesPerSecond;
+    // An unchanged picture is still shown again now and then, in case the window lost it (uncovered, restored).
+    private static readonly TimeSpan RepaintInterval = TimeSpan.FromSeconds(0.25);
 
     private readonly Device device;
     private readonly DesktopHooks hooks;
-    private readonly CanvasTarget canvas;
+    // What the window shows, drawn at the size it is shown: a fraction of the canvas's pixels on most screens.
+    private readonly CanvasTarget view;
+    // The canvas at its full size, drawn only for screenshots.
+    private CanvasTarget? fullSize;
+    private readonly DamageTracker damage = new();
+    private readonly Stopwatch sincePresent = Stopwatch.StartNew();
+    private readonly Stopwatch frameTime = Stopwatch.StartNew();
+    private bool shownOnce;
     private readonly SceneRenderer renderer;
     private readonly InputPump input = new();
     private readonly RaylibAudioBackend? audio;
@@ -30,17 +42,22 @@ public sealed class GameWindow : IDisposable
     {
         this.device = device;
         this.hooks = hooks;
-        if (!DisplayCheck.IsAvailable(out var problem)) throw new InvalidOperationException(problem);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        SoftwareRenderer.LimitThreads();
+        using (DisplayCheck.Connect(out var problem) ?? throw new InvalidOperationException(problem))
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL 3.3?).");
+        if (!MouseButtonEvents.TryInstall(out var unheard))
+            ConsoleLog.Note($"The mouse button is read once a frame, so very quick taps may be missed: {unheard}");
         FitToMonitor();
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(FramesPerSecond);
 
-        canvas = new CanvasTarget(device.CanvasSize);
+        view = new CanvasTarget(WindowBox().Canvas);
         renderer = new SceneRenderer(SceneRenderer.DefaultFontFolder);
         audio = RaylibAudioBackend.TryOpen();
         device.Audio.Backend = audio;
@@ -56,10 +73,11 @@ public sealed class GameWindow : IDisposable
         var last = clock.Elapsed;
         while (!ShouldClose)
         {
+            frameTime.Restart();
             var now = clock.Elapsed;
             var delta = (float)Math.Min((now - last).TotalSeconds, MaxFrameSeconds);
             last = now;
-            input.Pump(device.Input, new Letterbox(device.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
+            input.Pump(device.Input, WindowBox());
             device.Step(delta);
             Render();
             if (afterFrame?.Invoke() is { } exitCode) return exitCode;
@@ -74,16 +92,50 @@ public sealed class GameWindow : IDisposable
         Render();
     }
 
-    /// <summary>Writes the last drawn frame to a PNG.</summary>
-    public bool SaveFrame(string path) => canvas.SavePng(path);
+    /// <summary>Writes the last drawn frame to a PNG, at the canvas's full size.</summary>
+    public bool SaveFrame(string path) => DrawFullSize().SavePng(path);
+
+    private Letterbox WindowBox() => new(device.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
     private void Render()
     {
-        canvas.Begin();
+        var box = WindowBox();
+        view.Resize(device.CanvasSize * box.Scale);
+        view.Begin(clear: false);
+        var changed = renderer.DrawChanges(device, view.Size.X / device.CanvasSize.X, view.Size, damage, view.Clear);
+        view.End();
+        if (hooks.Captures.HasPending) hooks.Captures.SaveAll(DrawFullSize().SavePng);
+
+        var shake = hooks.Shake.Offset(device.Time.UnscaledTime);
+        if (!changed && shake == Vector2.Zero && sincePresent.Elapsed < RepaintInterval)
+        {
+            // Nothing new to show: the window keeps its picture, and the frame only takes input and waits.
+            Raylib.WaitTime(Math.Max(0, FrameSeconds - frameTime.Elapsed.TotalSeconds));
+            Raylib.PollInputEvents();
+            return;
+        }
+        sincePresent.Restart();
+        if (!shownOnce)
+        {
+            shownOnce = true;
+            ConsoleLog.Note($"The first frame was shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the start.");
+        }
+        Raylib.BeginDrawing();
+        var at = Vector2.Round(box.Offset + shake);
+        // Only the bars beside the canvas are wiped: the canvas covers the rest, pixel for pixel.
+        if (at != Vector2.Zero || view.Size != new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            Raylib.ClearBackground(Color.Black);
+        view.CopyToWindow(at, Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+    }
+
+    private CanvasTarget DrawFullSize()
+    {
+        fullSize ??= new CanvasTarget(device.CanvasSize);
+        fullSize.Begin();
         renderer.Draw(device);
-        canvas.End();
-        if (hooks.Captures.HasPending) hooks.Captures.SaveAll(canvas.SavePng);
-        canvas.Present(hooks.Shake.Offset(device.Time.UnscaledTime));
+        fullSize.End();
+        return fullSize;
     }
 
     /// <summary>Shrinks the window on screens too low for the default size, keeping the portrait shape.</summary>
@@ -100,7 +152,8 @@ public sealed class GameWindow : IDisposable
         device.Audio.Backend = null;
         audio?.Dispose();
         renderer.Dispose();
-        canvas.Dispose();
+        view.Dispose();
+        fullSize?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -13,6 +13,7 @@ public sealed class InputRouter(Device device)
     private const float DragThreshold = 12f;
 
     private readonly Queue<Action> pending = new();
+    private readonly HashSet<BackKeyHandler> shownHandlers = [];
     private Selectable? pressed;
     private ScrollList? dragList;
     private Vector2 pressPosition;
@@ -22,14 +23,17 @@ public sealed class InputRouter(Device device)
     public TextField? Focused { get; private set; }
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The back key (Escape on the desktop).</summary>
+    /// <summary>The back key (Escape on the desktop), unless a shown <see cref="BackKeyHandler"/> in front takes it.</summary>
     public event Action? BackPressed;
+
+    /// <summary>A window marked as a notice (<see cref="BackKeyHandler.IsNotice"/>) is showing.</summary>
+    public bool IsNoticeShowing => shownHandlers.Any(h => h.IsNotice);
 
     public void PointerDown(Vector2 canvasPosition) => pending.Enqueue(() => OnDown(canvasPosition));
     public void PointerMove(Vector2 canvasPosition) => pending.Enqueue(() => OnMove(canvasPosition));
     public void PointerUp(Vector2 canvasPosition) => pending.Enqueue(() => OnUp(canvasPosition));
     public void Wheel(Vector2 canvasPosition, float delta) => pending.Enqueue(() => OnWheel(canvasPosition, delta));
-    public void Back() => pending.Enqueue(() => BackPressed?.Invoke());
+    public void Back() => pending.Enqueue(OnBack);
     public void TypeText(string text) => pending.Enqueue(() => Focused?.Type(text));
     public void Press(Key key) => pending.Enqueue(() => OnKey(key));
 
@@ -117,6 +121,28 @@ public sealed class InputRouter(Device device)
         var hit = HitTest(position)?.GetComponentInParent<Selectable>();
         if (ReferenceEquals(hit, target)) target.Click();
         dragList = null;
+    }
+
+    internal void Shown(BackKeyHandler handler) => shownHandlers.Add(handler);
+
+    internal void Hidden(BackKeyHandler handler) => shownHandlers.Remove(handler);
+
+    private void OnBack()
+    {
+        var front = shownHandlers.Count > 0 ? InFront(device.Stage) : null;
+        if (front?.OnBack is { } back) back();
+        else BackPressed?.Invoke();
+    }
+
+    /// <summary>The shown handler drawn last below <paramref name="node"/>: children are drawn after their parent, in order.</summary>
+    private BackKeyHandler? InFront(ScreenObject node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return null;
+        for (var i = node.Children.Count - 1; i >= 0; i--)
+            if (InFront(node.Children[i]) is { } found) return found;
+        foreach (var component in node.Components)
+            if (component is BackKeyHandler handler && shownHandlers.Contains(handler)) return handler;
+        return null;
     }
 
     private void OnWheel(Vector2 position, float delta) =>

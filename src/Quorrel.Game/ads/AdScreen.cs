@@ -17,6 +17,8 @@ internal static class AdScreen
         var root = Place(device.Stage, name, device.CanvasSize.X / 2, device.CanvasSize.Y / 2, device.CanvasSize.X, device.CanvasSize.Y);
         root.KeepAcrossLoads();
         root.AddComponent<StayOnTop>();
+        // In front of the table's windows for the back key too; the ad's own controller listens for it.
+        root.AddComponent(new BackKeyHandler());
         AddPanel(root, Color32.Black, radius: 0);
         return root;
     }

@@ -41,10 +41,13 @@ public sealed class GameDiceController : Component
 
     private static bool CurrentPlayerIsBot => GameManager.Instance.currentPlayer?.isBot == true;
 
-    /// <summary>The local player taps the dice.</summary>
+    // A roll outside a turn of this window's people would be shown, sent and played in the name of whoever's turn it is.
+    private static bool IsLocalPlayersTurn => GameManager.Instance.isMyTurn;
+
+    /// <summary>The local player taps the dice; out of the local player's turn it does nothing.</summary>
     public void RollDice()
     {
-        if (!isMyDice || controller == null) return;
+        if (!isMyDice || controller == null || !IsLocalPlayersTurn) return;
         controller.nextShotPossible = false;
         Table?.PauseTimers();
         if (button != null) button.Interactable = false;
@@ -107,7 +110,7 @@ public sealed class GameDiceController : Component
         arrowObject?.SetActive(true);
     }
 
-    /// <summary>The dice may not be rolled: greyed, and a tap on it does nothing.</summary>
+    /// <summary>The local player may no longer roll: the overlay shows, the dice cannot be tapped and the arrow goes.</summary>
     public void DisableShot()
     {
         notInteractable?.SetActive(true);

@@ -301,6 +301,7 @@ public sealed class LudoGameController : Component, IMiniGame, IBoardListener
     {
         var arrivals = marker.pawns;
         int count = arrivals.Length;
+        marker.ShowStackCount(count);
         if (count == 0) return;
         Span<BoardPawn> order = new BoardPawn[count];
         SquareLayout.DrawingOrder(arrivals, GameManager.Instance.myPlayerIndex, order);

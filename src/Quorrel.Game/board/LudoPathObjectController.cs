@@ -13,10 +13,25 @@ public sealed class LudoPathObjectController : Component
 
     public BoardSquare? Square { get; internal set; }
 
+    /// <summary>Set in the scene: a badge over the square that counts its pawns when they are too many to tell apart.</summary>
+    public ScreenObject? stackCountBadge;
+    public Text? stackCountText;
+
+    /// <summary>From this many pawns on one square on, the badge shows how many stand there.</summary>
+    public const int CountedFrom = 3;
+
     public bool isProtectedPlace => BoardGeometry.IsSafeSquare(squareIndex);
 
     /// <summary>The pawns standing here, in arrival order.</summary>
     public ReadOnlySpan<BoardPawn> pawns => Square is { } square ? square.pawns : [];
+
+    /// <summary>Shows the badge with <paramref name="count"/> when so many pawns share the square; hides it otherwise.</summary>
+    public void ShowStackCount(int count)
+    {
+        stackCountBadge?.SetActive(count >= CountedFrom);
+        if (stackCountText is not null && count >= CountedFrom)
+            stackCountText.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     protected override void Start()
     {

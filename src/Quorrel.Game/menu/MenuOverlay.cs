@@ -12,6 +12,8 @@ internal static class MenuOverlay
     public static ScreenObject Open(Device device, string name, string title, float width, float height, out ScreenObject body)
     {
         var shade = Window(device.Stage, name, width, height, out body);
+        // The back key closes it as its close control does.
+        shade.GetComponent<BackKeyHandler>()!.OnBack = shade.Destroy;
         shade.SetActive(true);
         Label(body, "Title", title, width / 2, 80, width - 260, 100, 68, Ink, bold: true);
         TextButton(body, "CloseButton", "X", width - 60, 60, 100, 100, ArtPalette.Red, shade.Destroy, 50);

@@ -26,6 +26,8 @@ public static class ConsentDialogView
         var consent = holder.AddComponent<GDPR_Controller>();
         consent.policyUrl = PolicyUrl;
         var shade = Window(device.Stage, ObjectName, Width, Height, out var body);
+        // The consent must be answered: the back key does not close it.
+        shade.GetComponent<BackKeyHandler>()!.OnBack = null;
         shade.KeepAcrossLoads();
         shade.AddComponent<StayOnTop>();
         consent.CookiesDialog = shade;

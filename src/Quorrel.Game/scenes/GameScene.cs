@@ -19,7 +19,7 @@ public static class GameScene
     {
         var stage = device.Stage;
         var background = Fill(stage, "Background");
-        AddPanel(background, Color32.FromHex(0x5B3CC4), Color32.FromHex(0x24163F), 0);
+        AddImage(background, GameScenePictures.Art.GameBackground, preserveAspect: false);
         var gui = Fill(stage, "GUI");
         var canvas = Fill(gui, "Canvas");
 
@@ -37,11 +37,10 @@ public static class GameScene
         BindSeats(table, seats);
 
         var leaveConfirm = GameSceneWindows.LeaveConfirm(stage, table);
-        GameSceneHud.BuildTopBar(canvas, table, () =>
-        {
-            if (table.iFinished || table.FinishWindowActive) table.LeaveGame(finishWindow: false);
-            else leaveConfirm.SetActive(true);
-        });
+        table.LeaveConfirmWindow = leaveConfirm;
+        GameSceneHud.BuildTopBar(canvas, table, table.AskToLeave);
+        // With no window of the table open, the back key asks to leave, as the leave button does.
+        gui.AddComponent(new BackKeyHandler { OnBack = table.AskToLeave });
         var chatLabel = GameSceneHud.BuildBottomBar(canvas, table);
         table.ChatButton = chatLabel;
         var art = GameScenePictures.Art;
@@ -50,6 +49,7 @@ public static class GameScene
         table.oppoTurnSource = art.Sounds.OpponentTurn;
         table.myTurnSource = art.Sounds.MyTurn;
         table.ChatWindow = GameSceneChat.Build(canvas, chatLabel, seats[0], table.emojiSprites);
+        table.ChatWindow.AddComponent(new BackKeyHandler { OnBack = table.ShowHideChatWindow });
         table.PlayerInfoWindow = GameSceneWindows.PlayerCard(stage, table);
         table.GameFinishWindow = GameSceneWindows.FinishWindow(stage, table, table.ShareScreenShot);
         table.addedFriendWindow = GameSceneWindows.Notice(stage, "AddedFriendWindow", GameGUIController.FriendRequestSent);
@@ -81,7 +81,6 @@ public static class GameScene
             ring.audioSources = [GameScenePictures.Art.Sounds.TimeWarning];
             seats[seat].Timer.SetActive(false);
         }
-        seats[0].AvatarButton.GetComponent<Button>()!.AddListener(() =>
-            table.PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(0));
+        seats[0].AvatarButton.GetComponent<Button>()!.AddListener(table.ShowOwnCard);
     }
 }

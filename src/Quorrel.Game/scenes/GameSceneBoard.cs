@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Art.Board;
+using Quorrel.Game.Art.Pieces;
 using Quorrel.Game.Board;
 using Quorrel.Game.Table;
 using static Quorrel.Game.Scenes.GameSceneWidgets;
@@ -9,21 +10,21 @@ namespace Quorrel.Game.Scenes;
 
 /// <summary>
 /// The board object "GameSpecific" in the middle of the screen: the board picture (turned for the colour scheme)
-/// and, not turned, a marker over every square, the home-lock markers and the pawns, placed by the art's layout.
+/// and, not turned, a marker over every square, the stars, the home-lock markers and the pawns, placed by the art's
+/// layout. The stars stand on the turned board upright: its safe squares and middle are the same whichever way it turns.
 /// </summary>
 internal static class GameSceneBoard
 {
     public const float Size = 1000;
     public const float CentreY = 940;
-    private const float PawnWidth = 62;
-    private const float PawnHeight = 82;
-    private const float PawnFoot = 0.85f;
+    // The ring of a pawn that may move reaches a little past its square.
+    private const float HighlightCells = 1.3f;
 
     public static LudoGameController Build(ScreenObject stage, GameSceneSeat[] seats, out ScreenObject boardImage)
     {
         var board = Place(stage, LudoGameController.ObjectName, stage.Size.X / 2, CentreY, Size, Size);
         boardImage = Fill(board, "Board");
-        AddImage(boardImage, GameScenePictures.Art.Board, preserveAspect: false);
+        AddImage(boardImage, GameScenePictures.Art.BoardWithoutStars, preserveAspect: false);
         var layout = GameScenePictures.Art.BoardLayout;
         var scale = Size / layout.SizePixels;
 
@@ -35,7 +36,11 @@ internal static class GameSceneBoard
             var marker = Place(markers, "Square" + square, at.X, at.Y, layout.CellSize * scale, layout.CellSize * scale);
             squares[square] = marker.AddComponent<LudoPathObjectController>();
             squares[square].squareIndex = square;
+            if (square < BoardGeometry.TrackLength && BoardLayout.IsSafeSquare(square))
+                AddImage(Fill(marker, "Star"), BoardLayout.IsStartSquare(square) ? GameScenePictures.Art.StartStar : GameScenePictures.Art.SafeStar);
         }
+        var centreStar = Place(markers, "CentreStar", Size / 2, Size / 2, 2 * layout.CellSize * scale, 2 * layout.CellSize * scale);
+        AddImage(centreStar, GameScenePictures.Art.CentreStar);
 
         var locks = Fill(board, "HomeLocks");
         for (var seat = 0; seat < seats.Length; seat++)
@@ -52,6 +57,10 @@ internal static class GameSceneBoard
         for (var seat = 0; seat < seats.Length; seat++)
             controllers[seat] = BuildPawns(pawns, seats[seat], seat, layout, scale);
 
+        // Over the pawns: the count of a square where three or more stand and overlap.
+        var counts = Fill(board, "StackCounts");
+        foreach (var marker in squares) AddStackCount(counts, marker, layout.CellSize * scale);
+
         var game = board.AddComponent<LudoGameController>();
         game.squares = squares;
         (game.Pawns1, game.Pawns2, game.Pawns3, game.Pawns4) = (controllers[0], controllers[1], controllers[2], controllers[3]);
@@ -66,6 +75,18 @@ internal static class GameSceneBoard
         return game;
     }
 
+    private static void AddStackCount(ScreenObject parent, LudoPathObjectController marker, float cell)
+    {
+        var at = marker.Owner.LocalPosition + new Vector2(cell * 0.4f, -cell * 0.45f);
+        var badge = Place(parent, "Count" + marker.squareIndex, at.X, at.Y, cell * 0.5f, cell * 0.5f);
+        var disc = AddPanel(badge, Ink, radius: cell * 0.25f);
+        disc.BorderColor = Color32.White;
+        disc.BorderWidth = 3;
+        marker.stackCountText = AddText(Fill(badge, "Text"), "", cell * 0.32f, Color32.White, bold: true);
+        marker.stackCountBadge = badge;
+        badge.SetActive(false);
+    }
+
     /// <summary>Track squares first, then per seat its home column and its home square, as the rules number them.</summary>
     private static Vector2 SquareCentre(BoardLayout layout, int square)
     {
@@ -78,6 +99,9 @@ internal static class GameSceneBoard
     private static LudoPawnController[] BuildPawns(ScreenObject parent, GameSceneSeat seat, int seatIndex, BoardLayout layout, float scale)
     {
         var sounds = GameScenePictures.Art.Sounds;
+        // A pawn stands within its square, foot and head, centred on it, so it never covers the square above.
+        var cell = layout.CellSize * scale;
+        var (pawnWidth, pawnHeight) = (cell * PawnPainter.Width / PawnPainter.Height, cell);
         var objects = new ScreenObject[BoardLayout.BaseSpotCount];
         var images = new ScreenObject[objects.Length];
         var multiple = new ScreenObject[objects.Length];
@@ -85,9 +109,8 @@ internal static class GameSceneBoard
         for (var k = 0; k < objects.Length; k++)
         {
             var at = layout.BaseSpot(seatIndex, k) * scale;
-            var pawn = Place(parent, $"Pawn{seatIndex}_{k}", at.X, at.Y, PawnWidth, PawnHeight);
-            pawn.Pivot = new Vector2(0.5f, PawnFoot);
-            var highlight = Place(pawn, "Highlight", PawnWidth / 2, PawnHeight * PawnFoot, 92, 92);
+            var pawn = Place(parent, $"Pawn{seatIndex}_{k}", at.X, at.Y, pawnWidth, pawnHeight);
+            var highlight = Place(pawn, "Highlight", pawnWidth / 2, pawnHeight / 2, cell * HighlightCells, cell * HighlightCells);
             AddImage(highlight, GameScenePictures.Art.PawnHighlight);
             highlight.SetActive(false);
             var single = Fill(pawn, "Single");

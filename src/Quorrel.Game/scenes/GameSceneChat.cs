@@ -9,7 +9,13 @@ namespace Quorrel.Game.Scenes;
 internal static class GameSceneChat
 {
     private const float Width = 1000;
-    private const float Height = 900;
+    private const float Height = 950;
+    // The phrase list shows whole rows only, so none looks cut off: its padding, five rows and the gaps between them.
+    private const float PhraseRow = 92;
+    private const float PhraseGap = 14;
+    private const float PhrasePadding = 12;
+    private const int PhraseRowsShown = 5;
+    private const float PhraseListHeight = 2 * PhrasePadding + PhraseRowsShown * PhraseRow + (PhraseRowsShown - 1) * PhraseGap;
 
     public static ScreenObject Build(ScreenObject canvas, Text chatButtonLabel, GameSceneSeat localSeat, Picture[] emoji)
     {
@@ -19,10 +25,11 @@ internal static class GameSceneChat
         panel.BorderWidth = 6;
         Label(window, "Title", "Quick chat", Width / 2, 50, 600, 64, 44, Ink, bold: true);
 
-        var phrases = Place(window, "Phrases", Width / 2, 90 + 250, Width - 40, 500);
+        var phrases = Place(window, "Phrases", Width / 2, 90 + PhraseListHeight / 2, Width - 40, PhraseListHeight);
         var phraseList = phrases.AddComponent<ScrollList>();
-        phraseList.Spacing = 14;
-        var emojiView = Place(window, "Emoji", Width / 2, 610 + 140, Width - 40, 280);
+        phraseList.Spacing = PhraseGap;
+        phraseList.Padding = PhrasePadding;
+        var emojiView = Place(window, "Emoji", Width / 2, 110 + PhraseListHeight + 140, Width - 40, 280);
         AddPanel(emojiView, Accent.Fade(0.1f), radius: 30);
         var emojiList = emojiView.AddComponent<ScrollList>();
 
@@ -44,7 +51,7 @@ internal static class GameSceneChat
     private static ScreenObject PhraseButton(ScreenObject parent)
     {
         var button = parent.AddChild("Phrase");
-        button.Size = new System.Numerics.Vector2(460, 92);
+        button.Size = new System.Numerics.Vector2(460, PhraseRow);
         var back = AddPanel(button, Color32.White, Color32.FromHex(0xEFEAF9), 46);
         back.BorderColor = Accent.Fade(0.6f);
         back.BorderWidth = 4;

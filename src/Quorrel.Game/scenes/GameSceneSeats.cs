@@ -66,7 +66,8 @@ internal static class GameSceneSeats
         var crown = Place(panel, "Crown", avatarX, -2, 110, 90);
         AddImage(crown, GameScenePictures.Art.Crown);
         crown.SetActive(false);
-        var badge = Place(panel, "Position", avatarX + (OnLeft(seat) ? 70 : -70), 160, 76, 76);
+        // Beside the avatar's lower edge and clear of the name, which a finished player keeps.
+        var badge = Place(panel, "Position", avatarX + (OnLeft(seat) ? 78 : -78), 138, 76, 76);
         AddImage(badge, null);
         badge.SetActive(false);
 
@@ -103,15 +104,21 @@ internal static class GameSceneSeats
     /// <summary>A speech bubble beside the avatar, toward the board; it pops in, stays a while and fades.</summary>
     private static (ScreenObject Bubble, ScreenObject Text, ScreenObject Image) BuildBubble(ScreenObject panel, int seat, float avatarX)
     {
+        var phrase = new Vector2(380, 130);
         var y = AtTop(seat) ? PanelHeight + 70 : -70;
         var x = OnLeft(seat) ? avatarX + 150 : avatarX - 150;
-        var bubble = Place(panel, "ChatBubble", x, y, 380, 130);
+        var bubble = Place(panel, "ChatBubble", x, y, phrase.X, phrase.Y);
+        // The tail is on the bubble's left: it keeps its place when an emoji makes the bubble narrow.
+        bubble.Pivot = new Vector2(0f, 0.5f);
+        bubble.LocalPosition -= new Vector2(phrase.X / 2, 0);
         AddImage(bubble, GameScenePictures.Art.ChatBubble, preserveAspect: false);
         var text = Fill(bubble, "Text");
         var label = AddText(text, "", 40, ArtPalette.Ink, bold: true);
         label.Wrap = true;
-        var image = Place(bubble, "Image", 190, 65, 110, 110);
+        var image = Place(bubble, "Image", phrase.X / 2, phrase.Y / 2, 100, 100);
         AddImage(image, null);
+        var fit = bubble.AddComponent<ChatBubbleLayout>();
+        (fit.Picture, fit.PhraseSize, fit.PictureSize) = (image, phrase, new Vector2(170, 135));
         bubble.AddComponent<Animator>().AddState(BubbleClip());
         bubble.SetActive(false);
         return (bubble, text, image);

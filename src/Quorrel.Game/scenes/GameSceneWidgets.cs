@@ -83,11 +83,16 @@ internal static class GameSceneWidgets
         return button;
     }
 
-    /// <summary>A window over a dimmed screen that swallows taps on what lies beneath; hidden until shown.</summary>
-    public static ScreenObject Window(ScreenObject stage, string name, float width, float height, out ScreenObject body)
+    /// <summary>
+    /// A window over a dimmed screen that swallows taps on what lies beneath; hidden until shown. The back key closes
+    /// it, or does <paramref name="onBack"/>; a <paramref name="notice"/> holds the turn clock while it shows.
+    /// </summary>
+    public static ScreenObject Window(ScreenObject stage, string name, float width, float height, out ScreenObject body,
+        Action? onBack = null, bool notice = false)
     {
         var shade = Place(stage, name, stage.Size.X / 2, stage.Size.Y / 2, stage.Size.X, stage.Size.Y);
         AddPanel(shade, Color32.Black.WithAlpha(150), radius: 0);
+        shade.AddComponent(new BackKeyHandler { OnBack = onBack ?? (() => shade.SetActive(false)), IsNotice = notice });
         body = Place(shade, "Body", stage.Size.X / 2, stage.Size.Y / 2, width, height);
         var panel = AddPanel(body, WindowTop, WindowBottom, 48f);
         panel.BorderColor = Accent;

@@ -54,7 +54,8 @@ internal static class GameSceneWindows
 
     public static ScreenObject FinishWindow(ScreenObject stage, GameGUIController table, Action share)
     {
-        var shade = Window(stage, "GameFinishWindow", 940, 1240, out var body);
+        // Back leaves the table, as the window's own Leave does: the game is over.
+        var shade = Window(stage, "GameFinishWindow", 940, 1240, out var body, () => table.LeaveGame(finishWindow: true));
         var finish = shade.AddComponent<GameFinishWindowController>();
         finish.Window = shade;
         Label(body, "Title", "Game over", 470, 90, 700, 100, 76, Ink, bold: true);
@@ -101,12 +102,26 @@ internal static class GameSceneWindows
         finish.PrizeMainObjects = [.. prizes];
         finish.prizeText = [.. prizeTexts];
         finish.placeIndicators = [.. places];
-        TextButton(body, "ShareButton", "Share", 250, 1120, 360, 110, ArtPalette.Teal, share);
-        TextButton(body, "LeaveButton", "Leave", 690, 1120, 360, 110, ArtPalette.Red, () => table.LeaveGame(finishWindow: true));
         // Shown only to players logged in with the social network, over the row of places' bottom edge.
         var social = TextButton(body, "SocialShareButton", "Share on Corvane  +" + StaticStrings.rewardCoinsForShareViaSocial,
             470, 1000, 560, 96, ArtPalette.Blue, table.SocialShare, 38);
         social.Owner.SetActive(table.CanShareOnSocialNetwork);
+        // Without the social button its room goes too.
+        var socialRoom = table.CanShareOnSocialNetwork ? 0f : 120f;
+        // The buttons keep to the window's bottom, which the controller raises to the rows a game fills.
+        foreach (var button in new[]
+        {
+            TextButton(body, "ShareButton", "Share", 250, 1120, 360, 110, ArtPalette.Teal, share),
+            TextButton(body, "LeaveButton", "Leave", 690, 1120, 360, 110, ArtPalette.Red, () => table.LeaveGame(finishWindow: true)),
+            social,
+        })
+        {
+            button.Owner.Anchor = new System.Numerics.Vector2(0, 1);
+            button.Owner.LocalPosition -= new System.Numerics.Vector2(0, body.Size.Y);
+        }
+        finish.Body = body;
+        finish.RowStep = 190;
+        finish.HeightWithoutRows = body.Size.Y - socialRoom - rows.Count * finish.RowStep;
         return shade;
     }
 

@@ -53,7 +53,11 @@ public static class InvitationDialogView
 
     private static Parts Build(ScreenObject stage, string name, string title, Picture icon, string showAnimation = ChatListener.ShowAnimation)
     {
-        var shade = Window(stage, name, Width, Height, out var body);
+        Button? reject = null, ok = null;
+        // Another player's request, which the player did not ask for: the turn clock waits for the answer, and the back
+        // key answers as the dialog's own way out does (reject, or OK for a message).
+        var shade = Window(stage, name, Width, Height, out var body,
+            () => (ok is { Owner.ActiveSelf: true } ? ok : reject)?.Press(), notice: true);
         AddImage(Place(body, "Icon", Width / 2, 120, 170, 170), icon);
         Label(body, "Title", title, Width / 2, 250, Width - 80, 80, 58, Ink, bold: true);
         var text = Label(body, "Text", "", Width / 2, 390, Width - 100, 180, 44, Ink.Fade(0.85f));
@@ -62,9 +66,9 @@ public static class InvitationDialogView
         AddPanel(betLine, ArtPalette.Gold.Fade(0.25f), radius: 45).BorderColor = ArtPalette.Gold;
         AddImage(Place(betLine, "Coin", 60, 45, 70, 70), GameScenePictures.Art.Coin);
         var bet = Label(betLine, "Amount", "", 250, 45, 300, 70, 46, Ink, bold: true);
-        var reject = TextButton(body, "RejectButton", "Reject", 230, 715, 360, 110, ArtPalette.Red, () => { });
+        reject = TextButton(body, "RejectButton", "Reject", 230, 715, 360, 110, ArtPalette.Red, () => { });
         var accept = TextButton(body, "AcceptButton", "Accept", Width - 230, 715, 360, 110, ArtPalette.Green, () => { });
-        var ok = TextButton(body, "OkButton", "OK", Width / 2, 715, 360, 110, Accent, () => { });
+        ok = TextButton(body, "OkButton", "OK", Width / 2, 715, 360, 110, Accent, () => { });
         ok.Owner.SetActive(false);
         var animator = shade.AddComponent<Animator>();
         animator.AddState(WindowMotion.Show(showAnimation, body));

@@ -127,7 +127,8 @@ internal static class MenuWidgets
     public static ScreenObject TitledWindow(ScreenObject parent, string name, string title, float width, float height,
         out ScreenObject body, Action? onClose = null)
     {
-        var shade = Window(parent, name, width, height, out body);
+        // The back key closes the window as its close control does.
+        var shade = Window(parent, name, width, height, out body, onClose);
         Label(body, "Title", title, width / 2, 80, width - 200, 90, 60, ArtPalette.Ink, bold: true);
         if (onClose is not null) IconButton(body, "CloseButton", Pictures.CloseIcon, width - 60, 60, 100, onClose);
         return shade;

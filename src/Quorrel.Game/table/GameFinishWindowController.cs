@@ -17,6 +17,10 @@ public sealed class GameFinishWindowController : Component
     public ScreenObject[] PrizeMainObjects { get; set; } = [];
     public Text[] prizeText { get; set; } = [];
     public ScreenObject[] placeIndicators { get; set; } = [];
+    /// <summary>The window's body: it is as tall as <see cref="HeightWithoutRows"/> plus <see cref="RowStep"/> per row shown.</summary>
+    public ScreenObject? Body { get; set; }
+    public float RowStep { get; set; }
+    public float HeightWithoutRows { get; set; }
 
     private Picture?[] defaultAvatars = [];
 
@@ -43,6 +47,9 @@ public sealed class GameFinishWindowController : Component
             ShowRow(r, others[j], localId);
             if (others.Count >= 2 && r < placeIndicators.Length) placeIndicators[r].SetActive(false);
         }
+        // A two-player game fills two rows: the window is no taller than they need.
+        if (Body is not null && RowStep > 0)
+            Body.Size = Body.Size with { Y = HeightWithoutRows + RowStep * Math.Min(finished.Count + others.Count, AvatarsMain.Length) };
     }
 
     private void ShowRow(int r, PlayerObject player, string localId)

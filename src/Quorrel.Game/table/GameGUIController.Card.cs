@@ -15,7 +15,15 @@ public sealed partial class GameGUIController
         CurrentPlayerID = id;
         var player = playerObjects[p];
         if (!IsActive(player)) return;
+        CloseChatWindow();
         PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(player.avatar, player.name, player.data);
+    }
+
+    /// <summary>The local player's own card, from the own avatar.</summary>
+    public void ShowOwnCard()
+    {
+        CloseChatWindow();
+        PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(0);
     }
 
     public const string FriendRequestSent = "Friend request sent.";

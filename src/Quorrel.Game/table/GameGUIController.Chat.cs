@@ -1,9 +1,25 @@
+using Quorrel.Engine;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;
 
 public sealed partial class GameGUIController
 {
+    /// <summary>
+    /// Opens one of the table's windows in place of the chat picker: windows do not pile up, apart from the notices
+    /// that answer what the window in front was for.
+    /// </summary>
+    public void OpenWindow(ScreenObject window)
+    {
+        CloseChatWindow();
+        window.SetActive(true);
+    }
+
+    public void CloseChatWindow()
+    {
+        if (ChatWindow is { ActiveSelf: true }) ShowHideChatWindow();
+    }
+
     public void ShowHideChatWindow()
     {
         if (ChatWindow is null) return;

@@ -191,6 +191,10 @@ public sealed partial class GameGUIController
         if (FinishWindowActive) return;
         AdsManager.showAd(AdLocation.GameFinishWindow);
         FinishWindowActive = true;
+        // The end of the game closes what the player had open over the table.
+        CloseChatWindow();
+        PlayerInfoWindow?.SetActive(false);
+        LeaveConfirmWindow?.SetActive(false);
         var others = playerObjects.Where(p => IsActive(p) && !IsFinished(p)).ToList();
         GameFinishWindow?.GetComponent<GameFinishWindowController>()
             ?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize, myId);
@@ -254,6 +258,13 @@ public sealed partial class GameGUIController
         var p = GetPlayerPosition(leaving.NickName);
         if (p >= 0) setPlayerDisconnected(p);
         CheckPlayersIfShouldFinishGame();
+    }
+
+    /// <summary>The leave button and the back key: a player still in the game is asked first, since the bet is lost.</summary>
+    public void AskToLeave()
+    {
+        if (iFinished || FinishWindowActive || LeaveConfirmWindow is null) LeaveGame(finishWindow: false);
+        else OpenWindow(LeaveConfirmWindow);
     }
 
     /// <summary>Leaves the table; a player who has finished first sees the end window unless leaving from it.</summary>

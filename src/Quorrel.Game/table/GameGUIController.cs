@@ -44,6 +44,8 @@ public sealed partial class GameGUIController : Component, IBoardTable
     public ScreenObject? GameFinishWindow { get; set; }
     public ScreenObject? PlayerInfoWindow { get; set; }
     public ScreenObject? ChatWindow { get; set; }
+    /// <summary>Asks before a player who has not finished leaves the table.</summary>
+    public ScreenObject? LeaveConfirmWindow { get; set; }
     public Text? ChatButton { get; set; }
     public ScreenObject? invitiationDialog { get; set; }
     public ScreenObject? addedFriendWindow { get; set; }

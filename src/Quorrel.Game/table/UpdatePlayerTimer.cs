@@ -52,7 +52,8 @@ public sealed class UpdatePlayerTimer : Component
 
     protected override void Update()
     {
-        if (paused || timer is null) return;
+        // A notice the player has to read (one they did not ask for) does not cost them their turn.
+        if (paused || timer is null || (myTimer && Device.Input.IsNoticeShowing)) return;
         playerTime = GameManager.Instance.playerTime;
         SetFill(timer.FillAmount - Device.Time.DeltaTime / playerTime);
         if (timer.FillAmount < WarningFill && !timeSoundsStarted)

@@ -109,6 +109,7 @@ internal sealed class BoardSceneFixture
         using var entered = Device.Enter();
         Table.CurrentPlayerIndex = player;
         GameManager.Instance.currentPlayer = GameManager.Instance.playerObjects![player];
+        GameManager.Instance.isMyTurn = player == GameManager.Instance.myPlayerIndex;
     }
 
     public void Do(Action action)

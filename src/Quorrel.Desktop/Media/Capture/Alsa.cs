@@ -43,6 +43,23 @@ internal static partial class Alsa
     [LibraryImport(Library, EntryPoint = "snd_lib_error_set_handler")]
     private static unsafe partial int SetErrorHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 
+    // The console is kept quiet (not --verbose): the library never prints its errors, not only around one call.
+    private static bool silenced;
+
+    /// <summary>Turns the library's own error printing off for the rest of the run; nothing happens without the library.</summary>
+    public static unsafe void Silence()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            SetErrorHandler(&IgnoreError);
+            silenced = true;
+        }
+        catch (DllNotFoundException)
+        {
+        }
+    }
+
     /// <summary>
     /// Runs <paramref name="open"/> with the library's own error printing off: it would write several lines to the
     /// error stream for a machine without a sound card, where the caller logs one line with the reason.
@@ -56,7 +73,7 @@ internal static partial class Alsa
         }
         finally
         {
-            SetErrorHandler(null);
+            if (!silenced) SetErrorHandler(null);
         }
     }
 

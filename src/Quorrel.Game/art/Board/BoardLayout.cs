@@ -40,6 +40,10 @@ public sealed class BoardLayout
 
     public static bool IsSafeSquare(int trackSquare) => SafeSquares.Contains(trackSquare);
 
+    /// <summary>Whether a track square is a seat's start square, the coloured one just outside its base.</summary>
+    public static bool IsStartSquare(int trackSquare) =>
+        trackSquare is >= 0 and < TrackLength && trackSquare % (TrackLength / SeatCount) == 0;
+
     /// <summary>Centre of a track square, 0..51, counted clockwise from seat 0's start square.</summary>
     public Vector2 TrackSquare(int square)
     {

@@ -5,7 +5,10 @@ using Quorrel.Game.Art.Style;
 
 namespace Quorrel.Game.Art.Board;
 
-/// <summary>Draws the cross-shaped board exactly on the geometry of a <see cref="BoardLayout"/>.</summary>
+/// <summary>
+/// Draws the cross-shaped board exactly on the geometry of a <see cref="BoardLayout"/>. The stars of the safe squares
+/// and of the middle come with the board or on their own, for a board that is turned but should show them upright.
+/// </summary>
 public static class BoardPainter
 {
     private static readonly Color32 FrameTop = Color32.FromHex(0x7A57E6);
@@ -14,10 +17,43 @@ public static class BoardPainter
     private static readonly Color32 CellEdge = Color32.FromHex(0xD9D3EA);
     private static readonly Color32 StarMark = Color32.FromHex(0xB9AEDB);
 
-    public static Picture Paint(BoardLayout layout)
+    /// <summary>The board with its stars.</summary>
+    public static Picture Paint(BoardLayout layout) => WithStars(PaintWithoutStars(layout, "Board"), layout, "Board");
+
+    /// <summary>The board with its stars painted over a copy of <paramref name="plain"/>, the board without them.</summary>
+    public static Picture WithStars(Picture plain, BoardLayout layout, string name)
+    {
+        var board = new Picture(name, plain.Width, plain.Height, (byte[])plain.Pixels.Clone());
+        var canvas = new Canvas(board, layout.SizePixels);
+        foreach (var square in BoardLayout.SafeSquares) PaintSafeStar(canvas, layout.TrackSquare(square), layout.CellSize, BoardLayout.IsStartSquare(square));
+        PaintCentreStar(canvas, layout.GridPoint(new Vector2(7.5f)), layout.CellSize);
+        return board;
+    }
+
+    /// <summary>A safe square's star on its own, one cell large: white on a start square, lilac elsewhere.</summary>
+    public static Picture SafeStar(BoardLayout layout, bool startSquare)
+    {
+        var cell = layout.CellSize;
+        var size = (int)MathF.Ceiling(cell);
+        var canvas = Canvas.Create(startSquare ? "StartStar" : "SafeStar", size, size, cell);
+        PaintSafeStar(canvas, new Vector2(cell / 2), cell, startSquare);
+        return canvas.Target;
+    }
+
+    /// <summary>The star of the middle on its own, two cells large.</summary>
+    public static Picture CentreStar(BoardLayout layout)
+    {
+        var cell = layout.CellSize;
+        var size = (int)MathF.Ceiling(2 * cell);
+        var canvas = Canvas.Create("CentreStar", size, size, 2 * cell);
+        PaintCentreStar(canvas, new Vector2(cell), cell);
+        return canvas.Target;
+    }
+
+    public static Picture PaintWithoutStars(BoardLayout layout, string name)
     {
         var size = layout.SizePixels;
-        var canvas = Canvas.Create("Board", size, size, size);
+        var canvas = Canvas.Create(name, size, size, size);
         var cell = layout.CellSize;
 
         var frame = new RoundedRect(0, 0, size, size, size * 0.045f);
@@ -62,12 +98,14 @@ public static class BoardPainter
         var (col, row) = BoardLayout.TrackCell(square);
         var startOf = Enumerable.Range(0, BoardLayout.SeatCount).FirstOrDefault(s => BoardLayout.StartSquare(s) == square, -1);
         PaintCell(canvas, layout, col, row, startOf >= 0 ? ArtPalette.Seat(startOf) : Cell);
-        if (!BoardLayout.IsSafeSquare(square)) return;
-        var centre = layout.TrackSquare(square);
-        var star = Polygon.Star(centre, layout.CellSize * 0.36f, layout.CellSize * 0.17f);
-        if (startOf >= 0)
+    }
+
+    private static void PaintSafeStar(Canvas canvas, Vector2 centre, float cell, bool startSquare)
+    {
+        var star = Polygon.Star(centre, cell * 0.36f, cell * 0.17f);
+        if (startSquare)
         {
-            canvas.Shadow(star, new Vector2(0, layout.CellSize * 0.03f), layout.CellSize * 0.05f, ArtPalette.Shadow);
+            canvas.Shadow(star, new Vector2(0, cell * 0.03f), cell * 0.05f, ArtPalette.Shadow);
             canvas.Fill(star, Color32.White);
         }
         else
@@ -126,7 +164,10 @@ public static class BoardPainter
             canvas.Fill(triangle, new LinearGradient(baseMid, tip, colour.Darken(0.05f), colour.Lighten(0.3f)));
             canvas.Stroke(triangle, cell * 0.07f, Color32.White);
         }
-        var middle = layout.GridPoint(new Vector2(7.5f));
+    }
+
+    private static void PaintCentreStar(Canvas canvas, Vector2 middle, float cell)
+    {
         var star = Polygon.Star(middle, cell * 0.62f, cell * 0.3f);
         canvas.Shadow(star, new Vector2(0, cell * 0.05f), cell * 0.1f, ArtPalette.Shadow);
         canvas.Fill(star, LinearGradient.Vertical(star.Bounds, Color32.White, ArtPalette.Gold.Lighten(0.4f)));

@@ -44,7 +44,16 @@ public sealed class GameArt
             .Concat([MedalPainter.Crown(), MedalPainter.Coin(), MedalPainter.Star(), MedalPainter.HomeLock(), MedalPainter.TurnArrow()]).ToArray());
         Task<Picture[]>[] groups =
         [
-            Paint(() => new[] { BoardPainter.Paint(BoardLayout), LogoPainter.Paint() }),
+            Paint(() =>
+            {
+                var plain = BoardPainter.PaintWithoutStars(BoardLayout, "BoardWithoutStars");
+                return new[] { BoardPainter.WithStars(plain, BoardLayout, "Board"), plain, LogoPainter.Paint() };
+            }),
+            Paint(() => new[]
+            {
+                BoardPainter.SafeStar(BoardLayout, startSquare: true), BoardPainter.SafeStar(BoardLayout, startSquare: false),
+                BoardPainter.CentreStar(BoardLayout),
+            }),
             Paint(() => new[] { BackgroundPainter.Menu(), BackgroundPainter.Game() }),
             Paint(() => new[] { WheelPainter.Wheel(MedalPainter.Coin("WheelCoin", 64)), WheelPainter.Pointer() }),
             pawns,
@@ -79,6 +88,10 @@ public sealed class GameArt
         var named = groups.SelectMany(g => g.Result).ToDictionary(p => p.Name);
         Picture Named(string name) => named[name];
         Board = Named("Board");
+        BoardWithoutStars = Named("BoardWithoutStars");
+        StartStar = Named("StartStar");
+        SafeStar = Named("SafeStar");
+        CentreStar = Named("CentreStar");
         Logo = Named("Logo");
         MenuBackground = Named("MenuBackground");
         GameBackground = Named("GameBackground");
@@ -176,6 +189,13 @@ public sealed class GameArt
 
     public BoardLayout BoardLayout { get; }
     public Picture Board { get; }
+    /// <summary>The board without the stars of its safe squares and middle, for a board turned under upright stars.</summary>
+    public Picture BoardWithoutStars { get; }
+    /// <summary>One cell large, for the safe squares: <see cref="StartStar"/> on the coloured start squares.</summary>
+    public Picture StartStar { get; }
+    public Picture SafeStar { get; }
+    /// <summary>The star of the middle, two cells large.</summary>
+    public Picture CentreStar { get; }
     /// <summary>One pawn per seat colour, 96 × 128, the pawn's foot at the bottom centre.</summary>
     public IReadOnlyList<Picture> Pawns { get; }
     /// <summary>Two pawns standing together, per seat colour, on the same frame as a pawn.</summary>
