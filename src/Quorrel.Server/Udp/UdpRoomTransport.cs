@@ -1,0 +1,135 @@
+using System.Collections.Concurrent;
+using System.Net;
+using LiteNetLib;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+using Quorrel.Protocol.Realtime;
+using Quorrel.Server.Hosting;
+using Quorrel.Server.Realtime;
+using Quorrel.Server.Rooms;
+
+namespace Quorrel.Server.Udp;
+
+/// <summary>
+/// The room service over reliable UDP, on the UDP port of the same number as the server's HTTP port. The transport
+/// library's two threads do the work: one receives, and runs the room service on each message as it arrives; one
+/// sends what waits for every client, pings them all and drops those that stay silent, which is the keep-alive of
+/// every connection at once. A sweep every tenth of a second ends connections that have not authenticated in time
+/// and disconnects closing ones once their last messages left.
+/// </summary>
+public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings settings, TimeProvider clock, AccountConnections accounts,
+    IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener
+{
+    /// <summary>Largest message the server sends (the client reads 1 MiB), and the most a client may send, in fragments.</summary>
+    private const int MaxSentBytes = 1 << 20;
+    private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(100);
+
+    private readonly ILogger _logger = loggers.CreateLogger<UdpRoomTransport>();
+    private readonly ILogger _connectionLogger = loggers.CreateLogger("Quorrel.Server.v1.rooms.udp");
+    private readonly ConcurrentDictionary<int, UdpConnection> _connections = new();
+    private readonly CancellationTokenSource _stop = new();
+    private LiteNetManager? _net;
+    private Task _sweeping = Task.CompletedTask;
+
+    /// <summary>The UDP port listened on, or null when the room service has no UDP transport.</summary>
+    public int? Port { get; private set; }
+
+    // Bound once the HTTP server has its port, so the UDP port can take the same number.
+    public Task StartedAsync(CancellationToken cancellationToken)
+    {
+        if (!settings.Udp || server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() is not { } address)
+            return Task.CompletedTask;
+        var (v4, v6, port) = UdpBinding.Of(address);
+        var fragmentPayload = NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize;
+        var net = new LiteNetManager(this, new FragmentLimitLayer(settings.MaxMessageBytes / fragmentPayload + 1))
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            IPv6Enabled = v6 is not null,
+            UpdateTime = Math.Max(1, (int)settings.UdpSendInterval.TotalMilliseconds),
+            PingInterval = (int)settings.KeepAliveInterval.TotalMilliseconds,
+            DisconnectTimeout = (int)(settings.KeepAliveInterval + settings.KeepAliveTimeout).TotalMilliseconds,
+            MaxFragmentsCount = (ushort)(MaxSentBytes / fragmentPayload + 1),
+        };
+        if (!net.Start(v4, v6 ?? IPAddress.IPv6Any, port))
+        {
+            _logger.LogWarning("The room service's UDP port {Port} is taken; its clients connect over WebSocket", port);
+            return Task.CompletedTask;
+        }
+        _net = net;
+        Port = net.LocalPort;
+        _sweeping = SweepAsync();
+        return Task.CompletedTask;
+    }
+
+    public void OnConnectionRequest(LiteConnectionRequest request)
+    {
+        // Opening a connection counts against the address's HTTP rate, as a WebSocket upgrade does.
+        using var lease = rateLimits.Value.GlobalLimiter?.AttemptAcquire(new DefaultHttpContext { Connection = { RemoteIpAddress = request.RemoteEndPoint.Address } });
+        if (lease is { IsAcquired: false })
+            request.Reject(UdpFraming.EncodeClose(UdpFraming.TryAgainLater, Protocol.ErrorCodes.RateLimited));
+        else
+            request.AcceptIfKey(UdpFraming.ConnectionKey);
+    }
+
+    public void OnPeerConnected(LiteNetPeer peer)
+    {
+        var connection = new UdpConnection(peer, settings, clock, _connectionLogger);
+        var (handle, disconnected) = RoomsApi.Client(connection, services);
+        connection.Start(RealtimeEndpoint.Guarded(connection, handle, _connectionLogger), () =>
+        {
+            disconnected();
+            if (connection.UserId is { } account)
+                accounts.Remove(connection, account);
+        });
+        peer.Tag = connection;
+        _connections[peer.Id] = connection;
+    }
+
+    public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        if (peer.Tag is UdpConnection connection)
+            connection.Receive(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), deliveryMethod);
+    }
+
+    public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (_connections.TryRemove(peer.Id, out var connection))
+            connection.Ended();
+    }
+
+    private async Task SweepAsync()
+    {
+        using var timer = new PeriodicTimer(SweepInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+            {
+                foreach (var connection in _connections.Values)
+                    connection.Sweep();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Server stopping.
+        }
+    }
+
+    public async Task StoppingAsync(CancellationToken cancellationToken)
+    {
+        _stop.Cancel();
+        await _sweeping;
+        // Tells every client the connection ended, as a stopping WebSocket server does.
+        _net?.Stop(sendDisconnectMessages: true);
+        foreach (var connection in _connections.Values)
+            connection.Ended();
+        _connections.Clear();
+    }
+
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
