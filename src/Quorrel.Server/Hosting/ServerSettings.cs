@@ -56,6 +56,8 @@ public sealed class ServerSettings
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(5);
     /// <summary>Whether the room service also listens for reliable UDP, on the UDP port of the same number as the HTTP port.</summary>
     public bool Udp { get; set; } = true;
+    /// <summary>Sockets sharing the UDP port, each with a thread that receives and one that sends; one per core (at most 4) when unset.</summary>
+    public int? UdpSockets { get; set; }
     /// <summary>How often the UDP transport sends what waits for its clients (acknowledgements and resends included).</summary>
     public TimeSpan UdpSendInterval { get; set; } = TimeSpan.FromMilliseconds(5);
     /// <summary>Time a new connection has to authenticate.</summary>

@@ -13,11 +13,12 @@ using Quorrel.Server.Rooms;
 namespace Quorrel.Server.Udp;
 
 /// <summary>
-/// The room service over reliable UDP, on the UDP port of the same number as the server's HTTP port. The transport
-/// library's two threads do the work: one receives, and runs the room service on each message as it arrives; one
-/// sends what waits for every client, pings them all and drops those that stay silent, which is the keep-alive of
-/// every connection at once. A sweep every tenth of a second ends connections that have not authenticated in time
-/// and disconnects closing ones once their last messages left.
+/// The room service over reliable UDP, on the UDP port of the same number as the server's HTTP port. The port has one
+/// socket per core (the kernel spreads the clients over them by address), each served by the transport library's two
+/// threads: one receives, and runs the room service on each message as it arrives; one sends what waits for its
+/// clients, pings them all and drops those that stay silent, which is the keep-alive of every connection at once.
+/// A sweep every tenth of a second ends connections that have not authenticated in time and disconnects closing ones
+/// once their last messages left.
 /// </summary>
 public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings settings, TimeProvider clock, AccountConnections accounts,
     IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener
@@ -28,9 +29,9 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
 
     private readonly ILogger _logger = loggers.CreateLogger<UdpRoomTransport>();
     private readonly ILogger _connectionLogger = loggers.CreateLogger("Quorrel.Server.v1.rooms.udp");
-    private readonly ConcurrentDictionary<int, UdpConnection> _connections = new();
+    private readonly ConcurrentDictionary<UdpConnection, byte> _connections = new();
     private readonly CancellationTokenSource _stop = new();
-    private LiteNetManager? _net;
+    private readonly List<LiteNetManager> _sockets = [];
     private Task _sweeping = Task.CompletedTask;
 
     /// <summary>The UDP port listened on, or null when the room service has no UDP transport.</summary>
@@ -42,26 +43,47 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         if (!settings.Udp || server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() is not { } address)
             return Task.CompletedTask;
         var (v4, v6, port) = UdpBinding.Of(address);
+        var shards = Math.Max(1, settings.UdpSockets ?? Math.Min(Environment.ProcessorCount, 4));
+        for (var i = 0; i < shards; i++)
+        {
+            var net = NewSocket(v6 is not null, shards > 1);
+            if (!net.Start(v4, v6 ?? IPAddress.IPv6Any, port))
+            {
+                _logger.LogWarning("The room service's UDP port {Port} is taken; its clients connect over WebSocket", port);
+                StopSockets();
+                return Task.CompletedTask;
+            }
+            _sockets.Add(net);
+            port = net.LocalPort;
+        }
+        Port = port;
+        _sweeping = SweepAsync();
+        return Task.CompletedTask;
+    }
+
+    private LiteNetManager NewSocket(bool ipv6, bool shared)
+    {
         var fragmentPayload = NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize;
-        var net = new LiteNetManager(this, new FragmentLimitLayer(settings.MaxMessageBytes / fragmentPayload + 1))
+        return new LiteNetManager(this, new FragmentLimitLayer(settings.MaxMessageBytes / fragmentPayload + 1))
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
-            IPv6Enabled = v6 is not null,
+            UseNativeSockets = true,
+            // On Linux this also lets the sockets share the port, and the kernel keeps each client on one of them.
+            ReuseAddress = shared,
+            IPv6Enabled = ipv6,
             UpdateTime = Math.Max(1, (int)settings.UdpSendInterval.TotalMilliseconds),
             PingInterval = (int)settings.KeepAliveInterval.TotalMilliseconds,
             DisconnectTimeout = (int)(settings.KeepAliveInterval + settings.KeepAliveTimeout).TotalMilliseconds,
             MaxFragmentsCount = (ushort)(MaxSentBytes / fragmentPayload + 1),
         };
-        if (!net.Start(v4, v6 ?? IPAddress.IPv6Any, port))
-        {
-            _logger.LogWarning("The room service's UDP port {Port} is taken; its clients connect over WebSocket", port);
-            return Task.CompletedTask;
-        }
-        _net = net;
-        Port = net.LocalPort;
-        _sweeping = SweepAsync();
-        return Task.CompletedTask;
+    }
+
+    private void StopSockets()
+    {
+        foreach (var net in _sockets)
+            net.Stop(sendDisconnectMessages: true);
+        _sockets.Clear();
     }
 
     public void OnConnectionRequest(LiteConnectionRequest request)
@@ -85,7 +107,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
                 accounts.Remove(connection, account);
         });
         peer.Tag = connection;
-        _connections[peer.Id] = connection;
+        _connections[connection] = 0;
     }
 
     public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
@@ -96,7 +118,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
 
     public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
-        if (_connections.TryRemove(peer.Id, out var connection))
+        if (peer.Tag is UdpConnection connection && _connections.TryRemove(connection, out _))
             connection.Ended();
     }
 
@@ -107,7 +129,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         {
             while (await timer.WaitForNextTickAsync(_stop.Token))
             {
-                foreach (var connection in _connections.Values)
+                foreach (var connection in _connections.Keys)
                     connection.Sweep();
             }
         }
@@ -122,8 +144,8 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         _stop.Cancel();
         await _sweeping;
         // Tells every client the connection ended, as a stopping WebSocket server does.
-        _net?.Stop(sendDisconnectMessages: true);
-        foreach (var connection in _connections.Values)
+        StopSockets();
+        foreach (var connection in _connections.Keys)
             connection.Ended();
         _connections.Clear();
     }
