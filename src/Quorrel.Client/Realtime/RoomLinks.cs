@@ -17,7 +17,9 @@ internal static class RoomLinks
         {
             try
             {
-                return (await UdpLink.ConnectAsync(serverBase, onNotification, onClosed, cancel), RoomTransport.Udp);
+                var link = await UdpLink.ConnectAsync(serverBase, onNotification, onClosed, cancel);
+                Debug.Log($"Room service: connected over UDP port {serverBase.Port}.");
+                return (link, RoomTransport.Udp);
             }
             catch (UdpUnavailableException e) when (transport == RoomTransport.Automatic)
             {
