@@ -34,9 +34,6 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
     private readonly List<LiteNetManager> _sockets = [];
     private Task _sweeping = Task.CompletedTask;
 
-    /// <summary>The UDP port listened on, or null when the room service has no UDP transport.</summary>
-    public int? Port { get; private set; }
-
     // Bound once the HTTP server has its port, so the UDP port can take the same number.
     public Task StartedAsync(CancellationToken cancellationToken)
     {
@@ -56,7 +53,6 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
             _sockets.Add(net);
             port = net.LocalPort;
         }
-        Port = port;
         _sweeping = SweepAsync();
         return Task.CompletedTask;
     }
