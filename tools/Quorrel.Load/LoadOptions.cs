@@ -18,7 +18,13 @@ public sealed record LoadOptions(
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
         "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call,attacks] [--database-pid PID]\n" +
-        "                    [--warmup 2]  (media, call: seconds before the timed part)";
+        "                    [--warmup 2]  (media, call: seconds before the timed part)\n" +
+        "                    [--transport websocket|udp] [--threads 8]  (rooms: what carries the room service, and the UDP clients' threads)";
+
+    /// <summary>"websocket" or "udp": what carries the room phase's clients.</summary>
+    public string Transport { get; init; } = "websocket";
+    /// <summary>Threads that serve the UDP load clients.</summary>
+    public int Threads { get; init; } = 8;
 
     /// <summary>The PostgreSQL server process (postmaster), whose cores the backend phases report with the server's.</summary>
     public int? DatabaseProcessId { get; init; }
@@ -44,6 +50,14 @@ public sealed record LoadOptions(
             Math.Clamp(Int("concurrency", 64), 1, 1024),
             values.GetValueOrDefault("phases", "backend,rooms"),
             TimeSpan.FromSeconds(Math.Clamp(Int("warmup", 2), 0, 60)));
-        return options with { DatabaseProcessId = values.TryGetValue("database-pid", out var database) ? int.Parse(database, CultureInfo.InvariantCulture) : null };
+        var transport = values.GetValueOrDefault("transport", "websocket");
+        if (transport is not ("websocket" or "udp"))
+            throw new ArgumentException("--transport is websocket or udp.");
+        return options with
+        {
+            DatabaseProcessId = values.TryGetValue("database-pid", out var database) ? int.Parse(database, CultureInfo.InvariantCulture) : null,
+            Transport = transport,
+            Threads = Math.Clamp(Int("threads", 8), 1, 64),
+        };
     }
 }

@@ -53,22 +53,31 @@ public sealed class LoadSeats : IAsyncDisposable
     {
         var watch = Stopwatch.StartNew();
         var rooms = identities.Length / perRoom;
-        var run = Guid.NewGuid().ToString("N")[..6];
-        var names = Enumerable.Range(0, rooms).Select(room => $"{run}-{room}").ToArray();
+        var names = RoomNamesFor(rooms);
         var sockets = new ClientWebSocket[identities.Length];
         var uri = WebSocketUri(options, "v1/rooms");
         for (var seat = 0; seat < perRoom; seat++)
             await ParallelAsync(options, rooms, async room =>
             {
                 var i = room * perRoom + seat;
-                sockets[i] = await OpenAsync(uri, identities[i], seat == 0
-                    ? EnvelopeCodec.Encode(RoomMessageTypes.CreateRoom, 2, new CreateRoomRequest(names[room], 4, true, false, null, null), Json.CreateRoomRequest)
-                    : EnvelopeCodec.Encode(RoomMessageTypes.JoinRoom, 2, new JoinRoomRequest(names[room]), Json.JoinRoomRequest));
+                sockets[i] = await OpenAsync(uri, identities[i], SeatRequest(names[room], seat));
                 _ = read(sockets[i]);
             });
         Console.WriteLine($"{identities.Length} sockets in {rooms} rooms in {watch.Elapsed.TotalSeconds:0.0} s");
         return new LoadSeats(identities, names, sockets);
     }
+
+    /// <summary>Names of this run's rooms, so runs against one server never meet.</summary>
+    public static string[] RoomNamesFor(int rooms)
+    {
+        var run = Guid.NewGuid().ToString("N")[..6];
+        return Enumerable.Range(0, rooms).Select(room => $"{run}-{room}").ToArray();
+    }
+
+    /// <summary>The request (id 2) that seats a client: the first of a room creates it (hidden from the lobby), the others join it.</summary>
+    public static byte[] SeatRequest(string room, int seat) => seat == 0
+        ? EnvelopeCodec.Encode(RoomMessageTypes.CreateRoom, 2, new CreateRoomRequest(room, 4, true, false, null, null), Json.CreateRoomRequest)
+        : EnvelopeCodec.Encode(RoomMessageTypes.JoinRoom, 2, new JoinRoomRequest(room), Json.JoinRoomRequest);
 
     public static Uri WebSocketUri(LoadOptions options, string path) =>
         new UriBuilder(new Uri(options.Server, path)) { Scheme = "ws" }.Uri;

@@ -44,7 +44,7 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
         var start = Stopwatch.GetTimestamp();
         Volatile.Write(ref _timedFrom, start + (long)(options.Warmup.TotalSeconds * Stopwatch.Frequency));
         var end = _timedFrom + (long)(options.Duration.TotalSeconds * Stopwatch.Frequency);
-        var memory = SampleMemoryAsync(end);
+        var memory = ProcessMemory.SamplePeakAsync(options.ServerProcessId, end);
         var senders = Task.Factory.StartNew(() => SendAll(members, frames, start, end), TaskCreationOptions.LongRunning);
         await Task.Delay(options.Warmup);
         var cpuBefore = ProcessCpu.Used(options.ServerProcessId);
@@ -282,17 +282,5 @@ public sealed class MediaLoad(LoadOptions options, HttpClient http)
             _allDelay.Record(delay);
         }
         return records;
-    }
-
-    private async Task<(long Start, long Peak)> SampleMemoryAsync(long end)
-    {
-        var first = ProcessMemory.Resident(options.ServerProcessId) ?? 0;
-        var peak = first;
-        while (Stopwatch.GetTimestamp() < end)
-        {
-            await Task.Delay(500);
-            peak = Math.Max(peak, ProcessMemory.Resident(options.ServerProcessId) ?? 0);
-        }
-        return (first, peak);
     }
 }

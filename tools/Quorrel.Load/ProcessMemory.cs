@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Quorrel.Load;
@@ -18,5 +19,18 @@ public static class ProcessMemory
             return long.Parse(kilobytes, CultureInfo.InvariantCulture) * 1024;
         }
         return null;
+    }
+
+    /// <summary>Resident memory at the start and the largest seen every half second until <paramref name="end"/> (a Stopwatch timestamp).</summary>
+    public static async Task<(long Start, long Peak)> SamplePeakAsync(int? processId, long end)
+    {
+        var first = Resident(processId) ?? 0;
+        var peak = first;
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            await Task.Delay(500);
+            peak = Math.Max(peak, Resident(processId) ?? 0);
+        }
+        return (first, peak);
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Net.WebSockets;
-using System.Text.Json.Serialization.Metadata;
 using System.Threading.Channels;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
@@ -8,21 +6,18 @@ using Quorrel.Protocol.Realtime;
 namespace Quorrel.Client.Realtime;
 
 /// <summary>
-/// A client WebSocket speaking envelopes. Replies and notifications are handed out on the one receive task in
-/// the order they arrived, so a reply is never overtaken by a later notification. Sends keep call order.
+/// A client WebSocket speaking envelopes, one text frame each; replies and notifications come from its one receive task.
 /// </summary>
-internal sealed class RealtimeSocket : IAsyncDisposable
+internal sealed class RealtimeSocket : RealtimeLink
 {
     private const int MaxIncomingBytes = 1 << 20;
     private readonly ClientWebSocket _socket;
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly ConcurrentDictionary<long, Action<RealtimeEnvelope>> _pending = new();
     private readonly CancellationTokenSource _stop = new();
-    private long _nextId;
     private int _disposed;
     private Task _receiving = Task.CompletedTask;
 
-    private RealtimeSocket(ClientWebSocket socket) => _socket = socket;
+    private RealtimeSocket(ClientWebSocket socket, Action<RealtimeEnvelope> onNotification) : base(onNotification) => _socket = socket;
 
     /// <summary>Connects; <paramref name="onNotification"/> gets every message that is no reply, <paramref name="onClosed"/> the reason once the socket ends.</summary>
     public static async Task<RealtimeSocket> ConnectAsync(Uri uri, Action<RealtimeEnvelope> onNotification, Action<string> onClosed, CancellationToken cancel)
@@ -38,26 +33,13 @@ internal sealed class RealtimeSocket : IAsyncDisposable
             socket.Dispose();
             throw;
         }
-        var connection = new RealtimeSocket(socket);
-        connection._receiving = connection.ReceiveLoopAsync(onNotification, onClosed);
+        var connection = new RealtimeSocket(socket, onNotification);
+        connection._receiving = connection.ReceiveLoopAsync(onClosed);
         _ = connection.SendLoopAsync();
         return connection;
     }
 
-    /// <summary>Sends a request; <paramref name="onReply"/> gets its reply (of the same type, or "error") on the receive task.</summary>
-    public void Request<T>(string type, T payload, JsonTypeInfo<T> payloadInfo, Action<RealtimeEnvelope> onReply)
-    {
-        var id = Interlocked.Increment(ref _nextId);
-        _pending[id] = onReply;
-        _outgoing.Writer.TryWrite(EnvelopeCodec.Encode(type, id, payload, payloadInfo));
-    }
-
-    /// <summary>Sends a message that expects no reply.</summary>
-    public void Post<T>(string type, T payload, JsonTypeInfo<T> payloadInfo) =>
-        _outgoing.Writer.TryWrite(EnvelopeCodec.Encode(type, null, payload, payloadInfo));
-
-    public static ErrorPayload? ErrorOf(RealtimeEnvelope reply) =>
-        reply.Type == "error" ? EnvelopeCodec.ReadPayload(reply, ProtocolJsonContext.Default.ErrorPayload) : null;
+    protected override void Send(byte[] message) => _outgoing.Writer.TryWrite(message);
 
     private async Task SendLoopAsync()
     {
@@ -74,7 +56,7 @@ internal sealed class RealtimeSocket : IAsyncDisposable
         }
     }
 
-    private async Task ReceiveLoopAsync(Action<RealtimeEnvelope> onNotification, Action<string> onClosed)
+    private async Task ReceiveLoopAsync(Action<string> onClosed)
     {
         var reason = "connection lost";
         var buffer = new byte[8192];
@@ -100,11 +82,7 @@ internal sealed class RealtimeSocket : IAsyncDisposable
                     reason = string.IsNullOrEmpty(_socket.CloseStatusDescription) ? "closed by the server" : _socket.CloseStatusDescription;
                     break;
                 }
-                var envelope = EnvelopeCodec.Decode(buffer.AsSpan(0, length));
-                if (envelope.Id is { } id && _pending.TryRemove(id, out var onReply))
-                    onReply(envelope);
-                else
-                    onNotification(envelope);
+                Deliver(buffer.AsSpan(0, length));
             }
         }
         catch (OperationCanceledException)
@@ -120,7 +98,7 @@ internal sealed class RealtimeSocket : IAsyncDisposable
     }
 
     /// <summary>Sends what is queued, closes the socket and waits briefly for the server's close.</summary>
-    public async ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1)
             return;

@@ -7,13 +7,14 @@ using Quorrel.Protocol.Rooms;
 namespace Quorrel.Client.Rooms;
 
 /// <summary>
-/// The room service over WebSocket. Every state change and notification happens in an action posted to the
-/// device's main loop, so the game reads a consistent state from its own thread without locks.
+/// The room service over reliable UDP or WebSocket (<see cref="RoomTransport"/>). Every state change and notification
+/// happens in an action posted to the device's main loop, so the game reads a consistent state from its own thread
+/// without locks.
 /// </summary>
-public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRoomService, IAsyncDisposable
+public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomTransport transport = RoomTransport.Automatic) : IRoomService, IAsyncDisposable
 {
     private static readonly ProtocolJsonContext Json = ProtocolJsonContext.Default;
-    private RealtimeSocket? _socket;
+    private RealtimeLink? _socket;
     private bool _closing;
     private List<RoomPlayer> _players = [];
     private int _masterActorNumber;
@@ -31,6 +32,8 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRo
     public bool IsMasterClient => LocalPlayer is { } local && local.ActorNumber == _masterActorNumber;
     public IReadOnlyList<RoomListing> RoomList { get; private set; } = [];
     public float BackgroundTimeout { get; set; } = 60;
+    /// <summary>What carries the current connection; null while there is none.</summary>
+    public RoomTransport? ConnectedTransport { get; private set; }
 
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
@@ -55,11 +58,11 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRo
         if (_socket is not null)
             return;
         _closing = false;
-        RealtimeSocket? socket = null;
+        RealtimeLink? socket = null;
         try
         {
             // A socket given up by Disconnect may still report; only the current one changes the state.
-            socket = await RealtimeSocket.ConnectAsync(ServiceAddress.WebSocket(serverBase, "v1/rooms"),
+            (socket, var carrier) = await RoomLinks.ConnectAsync(serverBase, transport,
                 envelope => post(() =>
                 {
                     if (ReferenceEquals(_socket, socket)) OnNotification(envelope);
@@ -71,6 +74,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRo
                     OnClosed(reason);
                 }), CancellationToken.None);
             _socket = socket;
+            ConnectedTransport = carrier;
             socket.Request(RoomMessageTypes.Authenticate,
                 new AuthenticateRequest(settings.AppId, settings.GameVersion, authentication.UserId, authentication.Token),
                 Json.AuthenticateRequest, reply => post(() =>
@@ -82,7 +86,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRo
                     }
                 }));
         }
-        catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or HttpRequestException or OperationCanceledException)
+        catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or HttpRequestException or OperationCanceledException or UdpUnavailableException)
         {
             post(() => Disconnected?.Invoke(e.Message));
         }
@@ -233,6 +237,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post) : IRo
     private void OnClosed(string reason)
     {
         var wasInLobby = InLobby;
+        ConnectedTransport = null;
         IsConnectedToMaster = false;
         InLobby = false;
         ClearRoom();

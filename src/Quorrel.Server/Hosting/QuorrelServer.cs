@@ -158,6 +158,8 @@ public static class QuorrelServer
         services.AddSingleton<RoomService>();
         services.AddSingleton<PresenceRegistry>();
         services.AddHostedService<LobbyListPublisher>();
+        services.AddSingleton<Udp.UdpRoomTransport>();
+        services.AddHostedService(sp => sp.GetRequiredService<Udp.UdpRoomTransport>());
         services.AddMediaChannels();
 
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ProtocolJsonContext.Default));

@@ -54,6 +54,12 @@ public sealed class ServerSettings
     /// <summary>Ping interval and pong deadline: a client whose network died is dropped after at most their sum.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>Whether the room service also listens for reliable UDP, on the UDP port of the same number as the HTTP port.</summary>
+    public bool Udp { get; set; } = true;
+    /// <summary>Sockets sharing the UDP port, each with a thread that receives and one that sends; one per core (at most 4) when unset.</summary>
+    public int? UdpSockets { get; set; }
+    /// <summary>How often the UDP transport sends what waits for its clients (acknowledgements and resends included).</summary>
+    public TimeSpan UdpSendInterval { get; set; } = TimeSpan.FromMilliseconds(5);
     /// <summary>Time a new connection has to authenticate.</summary>
     public TimeSpan AuthenticateTimeout { get; set; } = TimeSpan.FromSeconds(10);
     public TimeSpan LobbyListInterval { get; set; } = TimeSpan.FromSeconds(1);

@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text.Json.Serialization.Metadata;
-using System.Threading.Channels;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Server.Hosting;
@@ -9,44 +8,25 @@ using Quorrel.Server.Security;
 namespace Quorrel.Server.Realtime;
 
 /// <summary>
-/// One WebSocket of the room or chat service: reads envelopes within the size limit and rate, and writes
-/// through a queue bounded in messages and bytes, so a client that cannot keep up is dropped, and what waited
-/// for it freed, instead of slowing anyone else or filling the server's memory.
-/// A protocol violation answers an error and closes with a close code; a refused request only answers an error.
+/// One client connection of the room or chat service, whatever carries it (WebSocket or reliable UDP): the
+/// authenticated identity, the message rate, and the way back to the client. The services speak to this class only,
+/// so both transports carry exactly the same envelopes. A protocol violation answers an error and closes with a
+/// close status; a refused request only answers an error.
 /// </summary>
-public sealed class RealtimeConnection : IDisposable
+public abstract class RealtimeConnection : IDisposable
 {
     public const WebSocketCloseStatus BackgroundTimeout = (WebSocketCloseStatus)4000;
     public const WebSocketCloseStatus SlowConsumer = (WebSocketCloseStatus)4001;
     public const WebSocketCloseStatus AuthenticationFailed = (WebSocketCloseStatus)4002;
     public const WebSocketCloseStatus SessionRevoked = (WebSocketCloseStatus)4003;
 
-    /// <summary>How long a closing connection waits for the peer to read its last messages and answer the close.</summary>
-    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
-
-    private readonly WebSocket _socket;
-    private readonly ServerSettings _settings;
-    private readonly ILogger _logger;
-    private readonly Channel<byte[]> _outgoing;
     private readonly MessageRateBudget _rate;
-    private readonly CancellationTokenSource _stop = new();
-    private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
-    private string _closeReason = "";
-    private int _closing;
-    private long _queuedBytes;
-    private volatile bool _dropped;
 
-    public RealtimeConnection(WebSocket socket, string service, ServerSettings settings, TimeProvider clock, ILogger logger)
+    protected RealtimeConnection(string service, ServerSettings settings, TimeProvider clock, ILogger logger)
     {
-        _socket = socket;
         Service = service;
-        _settings = settings;
-        _logger = logger;
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(settings.OutgoingQueueLength)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        Settings = settings;
+        Logger = logger;
         _rate = new MessageRateBudget(settings.MessagesPerSecond, clock);
     }
 
@@ -59,30 +39,19 @@ public sealed class RealtimeConnection : IDisposable
     /// <summary>The authenticated account, null until the first message succeeded.</summary>
     public string? UserId => Claims?.Subject;
 
-    /// <summary>The bytes queued for the client and not yet written.</summary>
-    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+    protected ServerSettings Settings { get; }
+    protected ILogger Logger { get; }
 
     public void Authenticated(TokenClaims claims) => Claims = claims;
 
     /// <summary>
-    /// Queues a message. A connection that is closing takes nothing more; a full queue means the client stopped
-    /// reading, and it is dropped.
+    /// Queues a message for the client. A connection that is closing takes nothing more; a client too far behind
+    /// is dropped.
     /// </summary>
-    public void Send(byte[] message)
-    {
-        if (Volatile.Read(ref _closing) == 1)
-            return;
-        if (Interlocked.Add(ref _queuedBytes, message.Length) <= _settings.MaxOutgoingQueueBytes && _outgoing.Writer.TryWrite(message))
-            return;
-        Interlocked.Add(ref _queuedBytes, -message.Length);
-        if (Volatile.Read(ref _closing) == 1)
-            return;
-        _logger.LogWarning("Dropping {UserId} on {Service}: {Bytes} bytes wait for it to read", UserId, Service, QueuedBytes);
-        _dropped = true;
-        Close(SlowConsumer, "too slow to read its messages");
-        // A client this far behind may never read the close either; it gets a moment, then the socket is cut.
-        _stop.CancelAfter(CloseGrace);
-    }
+    public abstract void Send(byte[] message);
+
+    /// <summary>Sends what is queued, then closes with this status; reading stops at once. The first reason to close wins.</summary>
+    public abstract void Close(WebSocketCloseStatus status, string reason);
 
     public void Send<T>(string type, long? id, T payload, JsonTypeInfo<T> payloadInfo) =>
         Send(EnvelopeCodec.Encode(type, id, payload, payloadInfo));
@@ -97,144 +66,39 @@ public sealed class RealtimeConnection : IDisposable
     public void SendError(long? id, string code, string message) =>
         Send("error", id, new ErrorPayload(code, message), ProtocolJsonContext.Default.ErrorPayload);
 
-    /// <summary>Sends what is queued, then closes with this status; reading stops at once.</summary>
-    public void Close(WebSocketCloseStatus status, string reason)
+    /// <summary>
+    /// Reads one whole message from the client: null when it is not an envelope (answered, and the connection closes)
+    /// or when it finds the connection's rate spent (answered, and dropped).
+    /// </summary>
+    protected RealtimeEnvelope? Admit(ReadOnlySpan<byte> message)
     {
-        // The first reason to close wins; later ones (such as the peer's close echo) keep it.
-        if (Interlocked.Exchange(ref _closing, 1) == 1)
-            return;
-        _closeStatus = status;
-        _closeReason = reason;
-        _outgoing.Writer.TryComplete();
-    }
-
-    /// <summary>Runs until the socket ends. Each message is handed to <paramref name="handle"/> in order.</summary>
-    public async Task RunAsync(Func<RealtimeEnvelope, ValueTask> handle, CancellationToken shutdown)
-    {
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(shutdown, _stop.Token);
-        var writer = WriteLoopAsync();
+        RealtimeEnvelope envelope;
         try
         {
-            await ReadLoopAsync(handle, linked.Token);
+            envelope = EnvelopeCodec.Decode(message);
         }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
+        catch (ProtocolException e)
         {
-            // The peer went away or the connection was closed from this side; nothing to answer.
+            ProtocolViolation(WebSocketCloseStatus.InvalidPayloadData, e.Code, e.Message);
+            return null;
         }
-        finally
-        {
-            // Marked closing, so messages that still come for it are dropped quietly rather than taken for a backlog.
-            Close(WebSocketCloseStatus.NormalClosure, "");
-            await writer;
-        }
+        if (_rate.TryTake())
+            return envelope;
+        SendError(envelope.Id, ErrorCodes.RateLimited, $"At most {Settings.MessagesPerSecond} messages per second; this one was dropped.");
+        return null;
     }
 
-    private async Task ReadLoopAsync(Func<RealtimeEnvelope, ValueTask> handle, CancellationToken cancel)
+    protected void ProtocolViolation(WebSocketCloseStatus status, string code, string message)
     {
-        var buffer = new byte[_settings.MaxMessageBytes];
-        while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
-        {
-            var length = 0;
-            ValueWebSocketReceiveResult result;
-            do
-            {
-                if (length == buffer.Length)
-                {
-                    ProtocolViolation(WebSocketCloseStatus.MessageTooBig, ErrorCodes.TooLarge, $"A message may hold at most {buffer.Length} bytes.");
-                    await DrainAsync(buffer, cancel);
-                    return;
-                }
-                result = await _socket.ReceiveAsync(buffer.AsMemory(length), cancel);
-                length += result.Count;
-            } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
-
-            if (result.MessageType == WebSocketMessageType.Close)
-            {
-                Close(WebSocketCloseStatus.NormalClosure, "");
-                return;
-            }
-            if (Volatile.Read(ref _closing) == 1)
-                continue; // closing: the rest is read only to reach the peer's close
-            if (result.MessageType != WebSocketMessageType.Text)
-            {
-                ProtocolViolation(WebSocketCloseStatus.InvalidMessageType, ErrorCodes.InvalidMessage, "Messages are JSON text frames.");
-                await DrainAsync(buffer, cancel);
-                return;
-            }
-            RealtimeEnvelope envelope;
-            try
-            {
-                envelope = EnvelopeCodec.Decode(buffer.AsSpan(0, length));
-            }
-            catch (ProtocolException e)
-            {
-                ProtocolViolation(WebSocketCloseStatus.InvalidPayloadData, e.Code, e.Message);
-                await DrainAsync(buffer, cancel);
-                return;
-            }
-            if (!_rate.TryTake())
-            {
-                SendError(envelope.Id, ErrorCodes.RateLimited, $"At most {_settings.MessagesPerSecond} messages per second; this one was dropped.");
-                continue;
-            }
-            await handle(envelope);
-        }
-    }
-
-    /// <summary>Discards input until the peer answers the close (or the grace period ends), so it reads our last words.</summary>
-    private async Task DrainAsync(byte[] buffer, CancellationToken cancel)
-    {
-        while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
-        {
-            var result = await _socket.ReceiveAsync(buffer.AsMemory(), cancel);
-            if (result.MessageType == WebSocketMessageType.Close)
-                return;
-        }
-    }
-
-    private void ProtocolViolation(WebSocketCloseStatus status, string code, string message)
-    {
-        _logger.LogInformation("Closing the connection of {UserId} on {Service}: {Reason}", UserId, Service, message);
+        Logger.LogInformation("Closing the connection of {UserId} on {Service}: {Reason}", UserId, Service, message);
         SendError(null, code, message);
         Close(status, code);
     }
 
-    private async Task WriteLoopAsync()
-    {
-        var queue = _outgoing.Reader;
-        try
-        {
-            while (await queue.WaitToReadAsync())
-            {
-                while (queue.TryRead(out var message))
-                {
-                    // A dropped client's backlog is thrown away unsent.
-                    if (!_dropped)
-                        await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, _stop.Token);
-                    Interlocked.Add(ref _queuedBytes, -message.Length);
-                }
-            }
-            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-            {
-                await _socket.CloseOutputAsync(_closeStatus, _closeReason, _stop.Token);
-                // Give the peer a moment to read everything and answer the close; aborting at once could
-                // reset the connection before it read the last messages.
-                _stop.CancelAfter(CloseGrace);
-                return;
-            }
-        }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
-        {
-            // The socket broke or was cut while writing; the read side notices and ends too.
-        }
-        while (queue.TryRead(out var message))
-            Interlocked.Add(ref _queuedBytes, -message.Length);
-        _stop.Cancel();
-    }
+    protected void TooLarge() =>
+        ProtocolViolation(WebSocketCloseStatus.MessageTooBig, ErrorCodes.TooLarge, $"A message may hold at most {Settings.MaxMessageBytes} bytes.");
 
-    public void Dispose()
+    public virtual void Dispose()
     {
-        _stop.Cancel();
-        _stop.Dispose();
     }
 }

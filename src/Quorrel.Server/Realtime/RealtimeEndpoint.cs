@@ -20,7 +20,7 @@ public static class RealtimeEndpoint
                 return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "This endpoint speaks WebSocket only.");
             var logger = loggers.CreateLogger("Quorrel.Server" + path.Replace('/', '.'));
             using var socket = await context.WebSockets.AcceptWebSocketAsync(AcceptContext(settings));
-            using var connection = new RealtimeConnection(socket, service, settings, clock, logger);
+            using var connection = new WebSocketConnection(socket, service, settings, clock, logger);
             var (handle, disconnected) = createHandler(connection, context.RequestServices);
             try
             {
@@ -40,7 +40,7 @@ public static class RealtimeEndpoint
         KeepAliveTimeout = settings.KeepAliveTimeout,
     };
 
-    private static async Task RunAsync(RealtimeConnection connection, Func<RealtimeEnvelope, ValueTask> handle, Action disconnected,
+    private static async Task RunAsync(WebSocketConnection connection, Func<RealtimeEnvelope, ValueTask> handle, Action disconnected,
         ServerSettings settings, TimeProvider clock, ILogger logger, CancellationToken shutdown)
     {
         using var authenticateDeadline = clock.CreateTimer(_ =>
@@ -50,24 +50,28 @@ public static class RealtimeEndpoint
         }, null, settings.AuthenticateTimeout, Timeout.InfiniteTimeSpan);
         try
         {
-            await connection.RunAsync(async envelope =>
-            {
-                try
-                {
-                    await handle(envelope);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    // A fault of this server answers a generic error and ends this connection only.
-                    logger.LogError(e, "Handling \"{Type}\" of {UserId} failed", envelope.Type, connection.UserId);
-                    connection.SendError(envelope.Id, Protocol.ErrorCodes.InternalError, "The server failed to handle this message.");
-                    connection.Close(WebSocketCloseStatus.InternalServerError, Protocol.ErrorCodes.InternalError);
-                }
-            }, shutdown);
+            await connection.RunAsync(Guarded(connection, handle, logger), shutdown);
         }
         finally
         {
             disconnected();
         }
     }
+
+    /// <summary>The handler of a connection's messages, made so that a fault of this server ends that connection only.</summary>
+    public static Func<RealtimeEnvelope, ValueTask> Guarded(RealtimeConnection connection, Func<RealtimeEnvelope, ValueTask> handle, ILogger logger) =>
+        async envelope =>
+        {
+            try
+            {
+                await handle(envelope);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A generic error for the client; the cause goes to the log only.
+                logger.LogError(e, "Handling \"{Type}\" of {UserId} failed", envelope.Type, connection.UserId);
+                connection.SendError(envelope.Id, Protocol.ErrorCodes.InternalError, "The server failed to handle this message.");
+                connection.Close(WebSocketCloseStatus.InternalServerError, Protocol.ErrorCodes.InternalError);
+            }
+        };
 }

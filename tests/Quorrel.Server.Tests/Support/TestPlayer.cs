@@ -1,5 +1,6 @@
 using Quorrel.Client.Backend;
 using Quorrel.Client.Chat;
+using Quorrel.Client.Realtime;
 using Quorrel.Client.Rooms;
 using Quorrel.Game.Platform;
 using static Quorrel.Server.Tests.Support.BackendCalls;
@@ -9,11 +10,11 @@ namespace Quorrel.Server.Tests.Support;
 /// <summary>One device: its own main loop, a fresh guest account, and the three clients connected like the game does.</summary>
 public sealed class TestPlayer : IAsyncDisposable
 {
-    private TestPlayer(TestServer server)
+    private TestPlayer(TestServer server, Uri? roomService, RoomTransport transport)
     {
         Loop = new MainLoop();
         Backend = new BackendClient(server.BaseAddress, Loop.Post);
-        Rooms = new RoomServiceClient(server.BaseAddress, Loop.Post);
+        Rooms = new RoomServiceClient(roomService ?? server.BaseAddress, Loop.Post, transport);
         Chat = new ChatServiceClient(server.BaseAddress, Loop.Post);
     }
 
@@ -26,9 +27,11 @@ public sealed class TestPlayer : IAsyncDisposable
     public List<(byte Code, RoomEventContent Content, int Sender)> Events { get; } = [];
     public List<string> Log { get; } = [];
 
-    public static async Task<TestPlayer> LoginAsync(TestServer server, string appId = TestServer.AppId, string gameVersion = TestServer.GameVersion)
+    /// <summary>A new guest; <paramref name="roomService"/> is where its room client connects, the server itself unless given.</summary>
+    public static async Task<TestPlayer> LoginAsync(TestServer server, string appId = TestServer.AppId, string gameVersion = TestServer.GameVersion,
+        Uri? roomService = null, RoomTransport transport = RoomTransport.Automatic)
     {
-        var player = new TestPlayer(server);
+        var player = new TestPlayer(server, roomService, transport);
         var login = await Call<LoginResult>((ok, error) => player.Backend.LoginWithCustomId(TestServer.TitleId, Guid.NewGuid().ToString(), true, ok, error));
         player.Id = login.AccountId;
         player.Token = await Call<string>((ok, error) => player.Backend.GetRoomServiceToken(appId, ok, error));

@@ -1,0 +1,148 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Quorrel.Protocol;
+using Quorrel.Protocol.Realtime;
+
+namespace Quorrel.Client.Realtime;
+
+/// <summary>
+/// The room service over reliable UDP: one envelope per message on the transport's reliable, ordered channel, to the
+/// UDP port of the server's HTTP port number. The transport's own threads receive (and hand out every message there)
+/// and send; a send is flushed at once rather than at the next beat.
+/// </summary>
+internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
+{
+    /// <summary>Connection attempts, half a second apart: a server that does not answer within 2 s is taken as unreachable over UDP.</summary>
+    private const int ConnectAttempts = 4, ConnectAttemptDelayMs = 500;
+    private const int MaxIncomingBytes = 1 << 20;
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+
+    private readonly LiteNetManager _net;
+    private readonly Action<string> _onClosed;
+    private readonly TaskCompletionSource<LiteNetPeer> _connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private LiteNetPeer? _peer;
+    private int _closed;
+
+    private UdpLink(Action<RealtimeEnvelope> onNotification, Action<string> onClosed) : base(onNotification)
+    {
+        _onClosed = onClosed;
+        _net = new LiteNetManager(this)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            IPv6Enabled = true,
+            ReconnectDelay = ConnectAttemptDelayMs,
+            MaxConnectAttempts = ConnectAttempts,
+            // The server pings every 5 s and drops a client silent for 10 s; the client does the same.
+            PingInterval = 5000,
+            DisconnectTimeout = 10_000,
+            MaxFragmentsCount = (ushort)(MaxIncomingBytes / (NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize) + 1),
+        };
+    }
+
+    /// <summary>Connects to the room service's UDP port; throws <see cref="UdpUnavailableException"/> when it does not answer or refuses.</summary>
+    public static async Task<UdpLink> ConnectAsync(Uri serverBase, Action<RealtimeEnvelope> onNotification, Action<string> onClosed, CancellationToken cancel)
+    {
+        var target = await EndPointAsync(serverBase, cancel);
+        var link = new UdpLink(onNotification, onClosed);
+        if (!link._net.Start())
+            throw new UdpUnavailableException("no local UDP socket could be opened");
+        try
+        {
+            link._net.Connect(target, UdpFraming.ConnectionKey);
+            link._peer = await link._connected.Task.WaitAsync(cancel);
+            return link;
+        }
+        catch
+        {
+            link._net.Stop(sendDisconnectMessages: false);
+            throw;
+        }
+    }
+
+    private static async Task<IPEndPoint> EndPointAsync(Uri serverBase, CancellationToken cancel)
+    {
+        if (IPAddress.TryParse(serverBase.Host.Trim('[', ']'), out var address))
+            return new IPEndPoint(address, serverBase.Port);
+        try
+        {
+            var addresses = await Dns.GetHostAddressesAsync(serverBase.DnsSafeHost, cancel);
+            var chosen = addresses.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) ?? addresses.FirstOrDefault()
+                ?? throw new UdpUnavailableException($"{serverBase.Host} has no address");
+            return new IPEndPoint(chosen, serverBase.Port);
+        }
+        catch (SocketException e)
+        {
+            throw new UdpUnavailableException(e.Message);
+        }
+    }
+
+    protected override void Send(byte[] message)
+    {
+        if (_peer is not { } peer)
+            return;
+        peer.Send(message, DeliveryMethod.ReliableOrdered);
+        _net.TriggerUpdate();
+    }
+
+    public void OnPeerConnected(LiteNetPeer peer) => _connected.TrySetResult(peer);
+
+    public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        try
+        {
+            Deliver(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
+        }
+        catch (ProtocolException e)
+        {
+            Closed(e.Message);
+            _net.DisconnectPeer(peer);
+        }
+    }
+
+    public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        var close = disconnectInfo.AdditionalData.AvailableBytes > 0
+            ? UdpFraming.DecodeClose(disconnectInfo.AdditionalData.RawData.AsSpan(disconnectInfo.AdditionalData.Position, disconnectInfo.AdditionalData.AvailableBytes))
+            : null;
+        var reason = disconnectInfo.Reason switch
+        {
+            DisconnectReason.ConnectionFailed => "no answer from the room service's UDP port",
+            DisconnectReason.ConnectionRejected => close is { Reason: { Length: > 0 } refused } ? refused : "the room service refused the connection",
+            DisconnectReason.RemoteConnectionClose => close is { Reason: { Length: > 0 } given } ? given : "closed by the server",
+            DisconnectReason.Timeout => "connection lost",
+            DisconnectReason.DisconnectPeerCalled => "disconnected",
+            var other => other.ToString(),
+        };
+        if (!_connected.Task.IsCompleted)
+            _connected.TrySetException(new UdpUnavailableException(reason));
+        else
+            Closed(reason);
+        _ended.TrySetResult();
+    }
+
+    public void OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
+
+    private void Closed(string reason)
+    {
+        if (Interlocked.Exchange(ref _closed, 1) == 0)
+            _onClosed(reason);
+    }
+
+    /// <summary>Lets what is queued leave (2 s at most), disconnects and waits briefly for the disconnect to be answered.</summary>
+    public override async ValueTask DisposeAsync()
+    {
+        if (_peer is { } peer && peer.ConnectionState == ConnectionState.Connected)
+        {
+            var deadline = DateTime.UtcNow + CloseGrace;
+            while (peer.GetPacketsCountInReliableQueue(ordered: true) > 0 && DateTime.UtcNow < deadline)
+                await Task.Delay(10);
+            _net.DisconnectPeer(peer);
+            await Task.WhenAny(_ended.Task, Task.Delay(CloseGrace));
+        }
+        Closed("disconnected");
+        _net.Stop(sendDisconnectMessages: true);
+    }
+}

@@ -1,0 +1,24 @@
+using System.Net;
+
+namespace Quorrel.Server.Udp;
+
+/// <summary>Where the room service's UDP socket listens: the address and port number of the server's first HTTP address.</summary>
+internal static class UdpBinding
+{
+    /// <summary>
+    /// The IPv4 address to bind, the IPv6 address (null when IPv6 is not listened on) and the port, from an address such as
+    /// http://127.0.0.1:5080. The transport always has an IPv4 socket; beside an IPv6 address it takes the matching one.
+    /// </summary>
+    public static (IPAddress V4, IPAddress? V6, int Port) Of(string serverAddress)
+    {
+        var uri = new Uri(serverAddress.Replace("*", "0.0.0.0").Replace("+", "0.0.0.0"));
+        var host = uri.Host.Trim('[', ']');
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase))
+            return (IPAddress.Loopback, IPAddress.IPv6Loopback, uri.Port);
+        if (!IPAddress.TryParse(host, out var address) || address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any))
+            return (IPAddress.Any, IPAddress.IPv6Any, uri.Port);
+        if (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+            return (address, null, uri.Port);
+        return (IPAddress.IsLoopback(address) ? IPAddress.Loopback : IPAddress.Any, address, uri.Port);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections.Concurrent;
+using System.Net;
+using LiteNetLib;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+using Quorrel.Protocol.Realtime;
+using Quorrel.Server.Hosting;
+using Quorrel.Server.Realtime;
+using Quorrel.Server.Rooms;
+
+namespace Quorrel.Server.Udp;
+
+/// <summary>
+/// The room service over reliable UDP, on the UDP port of the same number as the server's HTTP port. The port has one
+/// socket per core (the kernel spreads the clients over them by address), each served by the transport library's two
+/// threads: one receives, and runs the room service on each message as it arrives; one sends what waits for its
+/// clients, pings them all and drops those that stay silent, which is the keep-alive of every connection at once.
+/// A sweep every tenth of a second ends connections that have not authenticated in time and disconnects closing ones
+/// once their last messages left.
+/// </summary>
+public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings settings, TimeProvider clock, AccountConnections accounts,
+    IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener
+{
+    /// <summary>Largest message the server sends (the client reads 1 MiB), and the most a client may send, in fragments.</summary>
+    private const int MaxSentBytes = 1 << 20;
+    private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(100);
+
+    private readonly ILogger _logger = loggers.CreateLogger<UdpRoomTransport>();
+    private readonly ILogger _connectionLogger = loggers.CreateLogger("Quorrel.Server.v1.rooms.udp");
+    private readonly ConcurrentDictionary<UdpConnection, byte> _connections = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<LiteNetManager> _sockets = [];
+    private Task _sweeping = Task.CompletedTask;
+
+    // Bound once the HTTP server has its port, so the UDP port can take the same number.
+    public Task StartedAsync(CancellationToken cancellationToken)
+    {
+        if (!settings.Udp || server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() is not { } address)
+            return Task.CompletedTask;
+        var (v4, v6, port) = UdpBinding.Of(address);
+        var shards = Math.Max(1, settings.UdpSockets ?? Math.Min(Environment.ProcessorCount, 4));
+        for (var i = 0; i < shards; i++)
+        {
+            var net = NewSocket(v6 is not null, shards > 1);
+            if (!net.Start(v4, v6 ?? IPAddress.IPv6Any, port))
+            {
+                _logger.LogWarning("The room service's UDP port {Port} is taken; its clients connect over WebSocket", port);
+                StopSockets();
+                return Task.CompletedTask;
+            }
+            _sockets.Add(net);
+            port = net.LocalPort;
+        }
+        _sweeping = SweepAsync();
+        return Task.CompletedTask;
+    }
+
+    private LiteNetManager NewSocket(bool ipv6, bool shared)
+    {
+        var fragmentPayload = NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize;
+        return new LiteNetManager(this, new FragmentLimitLayer(settings.MaxMessageBytes / fragmentPayload + 1))
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            UseNativeSockets = true,
+            // On Linux this also lets the sockets share the port, and the kernel keeps each client on one of them.
+            ReuseAddress = shared,
+            IPv6Enabled = ipv6,
+            UpdateTime = Math.Max(1, (int)settings.UdpSendInterval.TotalMilliseconds),
+            PingInterval = (int)settings.KeepAliveInterval.TotalMilliseconds,
+            DisconnectTimeout = (int)(settings.KeepAliveInterval + settings.KeepAliveTimeout).TotalMilliseconds,
+            MaxFragmentsCount = (ushort)(MaxSentBytes / fragmentPayload + 1),
+        };
+    }
+
+    private void StopSockets()
+    {
+        foreach (var net in _sockets)
+            net.Stop(sendDisconnectMessages: true);
+        _sockets.Clear();
+    }
+
+    public void OnConnectionRequest(LiteConnectionRequest request)
+    {
+        // Opening a connection counts against the address's HTTP rate, as a WebSocket upgrade does.
+        using var lease = rateLimits.Value.GlobalLimiter?.AttemptAcquire(new DefaultHttpContext { Connection = { RemoteIpAddress = request.RemoteEndPoint.Address } });
+        if (lease is { IsAcquired: false })
+            request.Reject(UdpFraming.EncodeClose(UdpFraming.TryAgainLater, Protocol.ErrorCodes.RateLimited));
+        else
+            request.AcceptIfKey(UdpFraming.ConnectionKey);
+    }
+
+    public void OnPeerConnected(LiteNetPeer peer)
+    {
+        var connection = new UdpConnection(peer, settings, clock, _connectionLogger);
+        var (handle, disconnected) = RoomsApi.Client(connection, services);
+        connection.Start(RealtimeEndpoint.Guarded(connection, handle, _connectionLogger), () =>
+        {
+            disconnected();
+            if (connection.UserId is { } account)
+                accounts.Remove(connection, account);
+        });
+        peer.Tag = connection;
+        _connections[connection] = 0;
+    }
+
+    public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        if (peer.Tag is UdpConnection connection)
+            connection.Receive(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), deliveryMethod);
+    }
+
+    public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (peer.Tag is UdpConnection connection && _connections.TryRemove(connection, out _))
+            connection.Ended();
+    }
+
+    private async Task SweepAsync()
+    {
+        using var timer = new PeriodicTimer(SweepInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+            {
+                foreach (var connection in _connections.Keys)
+                    connection.Sweep();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Server stopping.
+        }
+    }
+
+    public async Task StoppingAsync(CancellationToken cancellationToken)
+    {
+        _stop.Cancel();
+        await _sweeping;
+        // Tells every client the connection ended, as a stopping WebSocket server does.
+        StopSockets();
+        foreach (var connection in _connections.Keys)
+            connection.Ended();
+        _connections.Clear();
+    }
+
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}

@@ -1,0 +1,155 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using LiteNetLib;
+using Quorrel.Client.Realtime;
+using Quorrel.Game.Platform;
+using Quorrel.Server.Tests.Support;
+
+namespace Quorrel.Server.Tests.Udp;
+
+/// <summary>The room service over reliable UDP: the same service as over WebSocket, with its own framing and faults.</summary>
+public sealed class UdpTransportTests : ServerTest
+{
+    [Fact]
+    public async Task Events_arrive_complete_and_in_order_both_ways_over_a_link_that_loses_a_fifth_of_its_datagrams()
+    {
+        await using var proxy = new LossyUdpProxy(Server.BaseAddress.Port, loss: 0.2, seed: 7);
+        await using var lossy = await TestPlayer.LoginAsync(Server, roomService: new Uri($"http://127.0.0.1:{proxy.Port}/"), transport: RoomTransport.Udp);
+        await using var steady = await TestPlayer.LoginAsync(Server);
+        await lossy.EnterLobbyAsync();
+        await steady.EnterLobbyAsync();
+        Assert.Equal(RoomTransport.Udp, await steady.Loop.Run(() => steady.Rooms.ConnectedTransport));
+        await lossy.CreateRoomAsync("lossy");
+        await steady.JoinRoomAsync("lossy");
+        await lossy.Loop.Until(() => lossy.Log.Contains("entered 2"), "the second player seen through the lossy link");
+
+        const int count = 300;
+        await lossy.Loop.Run(() => SendNumbered(lossy.Rooms, count));
+        await steady.Loop.Run(() => SendNumbered(steady.Rooms, count));
+        await steady.Loop.Until(() => steady.Events.Count == count, "every event from the lossy side");
+        await lossy.Loop.Until(() => lossy.Events.Count == count, "every event to the lossy side");
+
+        var expected = Enumerable.Range(1, count).ToList();
+        Assert.Equal(expected, await steady.Loop.Run(() => steady.Events.Select(e => e.Content.Integer!.Value).ToList()));
+        Assert.Equal(expected, await lossy.Loop.Run(() => lossy.Events.Select(e => e.Content.Integer!.Value).ToList()));
+        // Events sent together travel merged in few datagrams, so fewer datagrams than events are dropped.
+        Assert.True(proxy.Dropped >= 10, $"only {proxy.Dropped} datagrams were dropped");
+    }
+
+    private static bool SendNumbered(IRoomService rooms, int count)
+    {
+        for (var i = 1; i <= count; i++)
+            rooms.RaiseEvent(50, RoomEventContent.Of(i));
+        return true;
+    }
+
+    [Theory]
+    [InlineData("valid token, other user", "invalid_token")]
+    [InlineData("damaged token", "invalid_token")]
+    [InlineData("other message first", "not_authenticated")]
+    public async Task A_connection_without_a_valid_room_token_is_answered_and_disconnected_with_4002(string attempt, string code)
+    {
+        await using var player = await TestPlayer.LoginAsync(Server);
+        await using var other = await TestPlayer.LoginAsync(Server);
+        await using var client = await RawUdpClient.ConnectAsync(Server);
+        var appId = player.Settings.AppId;
+        var gameVersion = player.Settings.GameVersion;
+        await client.SendAsync(attempt switch
+        {
+            "valid token, other user" => JsonSerializer.Serialize(new { id = 1, type = "authenticate", payload = new { appId, gameVersion, userId = other.Id, token = player.Token } }),
+            "damaged token" => JsonSerializer.Serialize(new { id = 1, type = "authenticate", payload = new { appId, gameVersion, userId = player.Id, token = player.Token[..^4] + "AAAA" } }),
+            _ => """{"id":1,"type":"joinLobby"}""",
+        });
+        var error = await client.ReceiveAsync();
+        Assert.Equal(("error", code), (error.GetProperty("type").GetString(), error.GetProperty("payload").GetProperty("code").GetString()));
+        Assert.Equal((4002, code), await client.ReceiveCloseAsync());
+    }
+
+    [Fact]
+    public async Task A_connection_request_without_the_room_service_key_is_refused()
+    {
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => RawUdpClient.ConnectAsync(Server, key: "some-other-game/1"));
+        Assert.Contains(nameof(DisconnectReason.ConnectionRejected), refused.Message);
+    }
+
+    [Fact]
+    public async Task A_connection_that_does_not_authenticate_in_time_is_disconnected()
+    {
+        await using var server = await StartServerAsync(new Dictionary<string, string?> { ["Quorrel:AuthenticateTimeout"] = "00:00:00.300" });
+        await using var client = await RawUdpClient.ConnectAsync(server);
+        Assert.Equal((4002, "authentication_timeout"), await client.ReceiveCloseAsync());
+    }
+
+    [Theory]
+    [InlineData("oversize", 1009, "too_large")]
+    [InlineData("not json", 1007, "invalid_message")]
+    [InlineData("no type", 1007, "invalid_message")]
+    [InlineData("unreliable", 1003, "invalid_message")]
+    public async Task A_malformed_or_oversize_message_is_answered_and_ends_only_its_connection(string kind, int status, string code)
+    {
+        await using var player = await TestPlayer.LoginAsync(Server);
+        await using var bystander = await TestPlayer.LoginAsync(Server);
+        await bystander.EnterLobbyAsync();
+        await using var client = await RawUdpClient.ConnectAsync(Server);
+        await client.AuthenticateAsync(player);
+        switch (kind)
+        {
+            case "oversize":
+                await client.SendAsync("{\"id\":2,\"type\":\"ping\",\"payload\":{\"pad\":\"" + new string('x', 8192) + "\"}}");
+                break;
+            case "not json":
+                await client.SendAsync("{not json");
+                break;
+            case "no type":
+                await client.SendAsync("""{"payload":{}}""");
+                break;
+            default:
+                await client.SendAsync("""{"id":2,"type":"ping"}""", DeliveryMethod.Unreliable);
+                break;
+        }
+        var error = await client.ReceiveAsync();
+        Assert.Equal(code, error.GetProperty("payload").GetProperty("code").GetString());
+        Assert.Equal((status, code), await client.ReceiveCloseAsync());
+
+        await bystander.CreateRoomAsync(null);
+        Assert.True(await bystander.Loop.Run(() => bystander.Rooms.IsConnectedToMaster));
+    }
+
+    [Fact]
+    public async Task Stray_datagrams_on_the_port_are_ignored_and_the_service_goes_on()
+    {
+        using (var stray = new UdpClient())
+        {
+            var random = new Random(3);
+            foreach (var size in new[] { 0, 1, 3, 17, 600, 1500, 9000, 65_000 })
+            {
+                var datagram = new byte[size];
+                random.NextBytes(datagram);
+                await stray.SendAsync(datagram, new IPEndPoint(IPAddress.Loopback, Server.BaseAddress.Port));
+            }
+        }
+        await using var player = await TestPlayer.LoginAsync(Server);
+        await player.EnterLobbyAsync();
+        Assert.Equal(RoomTransport.Udp, await player.Loop.Run(() => player.Rooms.ConnectedTransport));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Without_an_answer_on_UDP_the_client_plays_over_WebSocket(bool portSwallowsDatagrams)
+    {
+        await using var server = await StartServerAsync(new Dictionary<string, string?> { ["Quorrel:Udp"] = "false" });
+        // A firewall that drops the datagrams, or a server that does not serve UDP at all.
+        using var blackHole = portSwallowsDatagrams ? new UdpClient(new IPEndPoint(IPAddress.Loopback, server.BaseAddress.Port)) : null;
+        await using var alice = await TestPlayer.LoginAsync(server);
+        await using var bob = await TestPlayer.LoginAsync(server);
+        await alice.EnterLobbyAsync();
+        await bob.EnterLobbyAsync();
+        Assert.Equal(RoomTransport.WebSocket, await alice.Loop.Run(() => alice.Rooms.ConnectedTransport));
+        await alice.CreateRoomAsync("fallback");
+        await bob.JoinRoomAsync("fallback");
+        await alice.Loop.Run(() => SendNumbered(alice.Rooms, 3));
+        await bob.Loop.Until(() => bob.Events.Count == 3, "the events over WebSocket");
+    }
+}
