@@ -37,7 +37,7 @@ public sealed partial class InitMenuScript
     public void showSelectTableScene(bool challengeFriend)
     {
         if (!challengeFriend) State.inviteFriendActivated = false;
-        TheMillButton?.SetActive(!State.offlineMode && MenuFeatureButtons.IsAvailable(MenuFeatureButtons.FortuneWheel));
+        TheMillButton?.SetActive(!State.offlineMode);
         onlineTables?.SetActive(!State.offlineMode);
         offlineTables?.SetActive(State.offlineMode);
         menuCanvas?.SetActive(false);

@@ -152,7 +152,7 @@ public sealed partial class FriendsMenu
         var rooms = Device.Services.TryGet<IRoomService>();
         if (!game.roomOwner || game.type != MyGameType.Private || game.privateRoomID is not { } room || rooms?.RoomName != room)
         {
-            ShowNotice("Create a private table first: a challenge invites your friend to it.");
+            ChallengeAtNewTable(id, rooms);
             return;
         }
         if (game.backendManager is not BackendManager backend || !backend.challengeFriend(id, InvitationText.Message(game.payoutCoins, room)))
