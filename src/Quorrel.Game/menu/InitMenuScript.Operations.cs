@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Ads;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
@@ -25,6 +26,7 @@ public sealed partial class InitMenuScript
             _ => State.type,
         };
         GameConfigurationScreen?.SetActive(true);
+        AdsManager.showAd(AdLocation.GamePropertiesWindow);
     }
 
     public void playOffline()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorrel.Engine;
+using Quorrel.Game.Ads;
 using Quorrel.Game.Board;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Rooms;
@@ -68,6 +69,8 @@ public sealed partial class InitMenuScript : Component
             CookiesDialog.SetActive(true);
             prefs.SetInt(PreferenceKeys.CookiesDialog, 1);
         }
+        // The house ad of the run: fetched once, shown over this first menu when the server lists attempt 1.
+        AdsManager.LoadHouse();
         Device.Audio.MasterVolume = prefs.GetInt(StaticStrings.SoundsKey) == 0 ? 1f : 0f;
         SetText(socialLinkReward, "+ " + Number(StaticStrings.CoinsForLinkToSocial));
         FourPlayerMenuButton?.SetActive(FourPlayerModeEnabled);
