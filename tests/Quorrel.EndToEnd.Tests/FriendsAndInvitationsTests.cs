@@ -149,6 +149,7 @@ public sealed class FriendsAndInvitationsTests : IAsyncLifetime
         Assert.True(ann.Matchmaking!.IsSearching);
         var dialog = bob.Within(() => InvitationDialogView.Ensure(bob.Device));
         host.RunUntilWithin(() => dialog.Owner.ActiveSelf, "the invitation on Bob's screen");
+        Assert.Equal($"Challenge sent to {bob.Record.GetPlayerName()}.", annsFriends.noticeText!.Value);
         var code = ann.Rooms.RoomName!;
         Assert.Equal(code, ann.Matchmaking.RoomIDText!.Value);
 

@@ -17,7 +17,7 @@ public sealed partial class FriendsMenu
 
     private Routine? pendingChallenge;
 
-    private void ChallengeAtNewTable(string id, IRoomService? rooms)
+    private void ChallengeAtNewTable(string id, string name, IRoomService? rooms)
     {
         // A second tap while the table is being made sends nothing more.
         if (pendingChallenge is not null) return;
@@ -42,16 +42,17 @@ public sealed partial class FriendsMenu
         hideFriends();
         backend.CreatePrivateRoom();
         PrivateTableEntry.ShowMatchmaking();
-        pendingChallenge = StartCoroutine(ChallengeWhenSeated(id, rooms));
+        pendingChallenge = StartCoroutine(ChallengeWhenSeated(id, name, rooms));
     }
 
-    private IEnumerator ChallengeWhenSeated(string id, IRoomService rooms)
+    // The friend's name is taken before the list closes: its rows are gone by the time the room has its code.
+    private IEnumerator ChallengeWhenSeated(string id, string name, IRoomService rooms)
     {
         var game = GameManager.Instance;
         bool Seated() => game.roomOwner && game.privateRoomID is { } room && rooms.RoomName == room;
         for (var waited = 0f; waited < NewTableSeconds && !Seated(); waited += 0.1f) yield return Wait.Seconds(0.1f);
         pendingChallenge = null;
-        if (Seated()) ChallengeFriend(id);
+        if (Seated()) SendChallenge(id, name, game.privateRoomID!);
         else ShowNotice(NewTableFailedText);
     }
 }
