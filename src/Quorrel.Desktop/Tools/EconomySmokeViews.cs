@@ -47,7 +47,10 @@ internal static class EconomySmokeViews
         // The wheel and the shop through the menu's buttons; the wheel's is on the online tables' selection.
         Capture(device, window, directory, Wheel, failed, () =>
         {
-            device.FindComponent<InitMenuScript>()?.showSelectTableScene(false);
+            // Online tables: the views before may have left the game state offline.
+            var menu = device.FindComponent<InitMenuScript>();
+            menu?.backToMenuFromTableSelect();
+            menu?.showSelectTableScene(false);
             MenuButtons.Press(device, MenuFeatureButtons.FortuneWheel);
         }, () => device.Find(FortuneWheelScreen.ObjectName) is not null, MenuScene.Name);
         Capture(device, window, directory, Shop, failed, () => MenuButtons.Press(device, MenuFeatureButtons.Shop),
