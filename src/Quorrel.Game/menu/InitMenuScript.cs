@@ -69,7 +69,7 @@ public sealed partial class InitMenuScript : Component
             CookiesDialog.SetActive(true);
             prefs.SetInt(PreferenceKeys.CookiesDialog, 1);
         }
-        // The house ad of the run: fetched once, shown over this first menu when the server lists attempt 1.
+        // The run's house ad, once: over the first menu start at which its data has arrived (attempt 1 listed).
         AdsManager.LoadHouse();
         Device.Audio.MasterVolume = prefs.GetInt(StaticStrings.SoundsKey) == 0 ? 1f : 0f;
         SetText(socialLinkReward, "+ " + Number(StaticStrings.CoinsForLinkToSocial));
