@@ -4,6 +4,25 @@ namespace Quorrel.Desktop.Tests;
 
 public class AutomationScriptTests
 {
+    /// <summary>The scripts kept in the repository, which nothing else runs before someone needs one.</summary>
+    public static TheoryData<string> KeptScripts() =>
+        [.. Directory.GetFiles(Path.Combine(RepositoryRoot(), "tools", "automation"), "*.txt").Select(Path.GetFileName).OfType<string>()];
+
+    [Theory]
+    [MemberData(nameof(KeptScripts))]
+    public void Every_kept_script_parses(string name)
+    {
+        var text = File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "automation", name));
+        Assert.True(AutomationScript.TryParse(text, out _, out var error), error);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quorrel.slnx"))) folder = folder.Parent;
+        return folder?.FullName ?? throw new InvalidOperationException("The repository root is not above " + AppContext.BaseDirectory);
+    }
+
     [Fact]
     public void ParsesEveryCommandAndSkipsCommentsAndBlankLines()
     {

@@ -128,9 +128,39 @@ public sealed class FriendsAndInvitationsTests : IAsyncLifetime
         host.RunUntilWithin(() => bob.Rooms.RoomName == Code && ann.Rooms.Players.Count == 2, "Bob at Ann's table");
 
         Assert.Equal([Id(ann), Id(bob)], ann.Rooms.Players.Select(p => p.UserId));
+        Assert.True(bob.Matchmaking!.IsSearching);
         var state = bob.Within(() => GameManager.Instance);
         Assert.Equal((MyGameType.Private, true, Bet), (state.type, state.JoinedByID, state.payoutCoins));
         if (bobsFriends is not null) Assert.False(bobsFriends.friendsMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_challenge_from_the_menus_friends_list_makes_Anns_table_and_Bob_accepting_from_his_brings_both_to_it()
+    {
+        var bobsFriends = OpenFriends(bob, 1);
+        var annsFriends = OpenFriends(ann, 1);
+        host.RunUntilWithin(() => Status(annsFriends, Id(bob)) == FriendsMenu.OnlineText, "Bob online in Ann's list");
+        var play = annsFriends.friendsObjects[0].Find(FriendsMenu.InviteButtonPath)!.GetComponent<Button>()!;
+        ann.Within(() =>
+        {
+            play.Press();
+            play.Press();
+        });
+        Assert.True(ann.Matchmaking!.IsSearching);
+        var dialog = bob.Within(() => InvitationDialogView.Ensure(bob.Device));
+        host.RunUntilWithin(() => dialog.Owner.ActiveSelf, "the invitation on Bob's screen");
+        Assert.Equal($"Challenge sent to {bob.Record.GetPlayerName()}.", annsFriends.noticeText!.Value);
+        var code = ann.Rooms.RoomName!;
+        Assert.Equal(code, ann.Matchmaking.RoomIDText!.Value);
+
+        bob.Within(() => dialog.acceptButton!.GetComponent<Button>()!.Press());
+        host.RunUntilWithin(() => bob.Rooms.RoomName == code && ann.Rooms.Players.Count == 2, "Bob at Ann's new table");
+        Assert.False(bobsFriends.friendsMenu!.ActiveSelf);
+        Assert.True(bob.Matchmaking!.IsSearching);
+        host.RunUntilWithin(() => ann.Matchmaking.startButtonPrivate!.Interactable, "Ann's start button");
+        ann.Within(() => ann.Matchmaking.StartGamePrivate());
+        host.RunUntilWithin(() => ann.AtTable && bob.AtTable, "both at the private table");
+        Assert.All(new[] { ann, bob }, p => Assert.Equal((MyGameType.Private, StaticStrings.bidValues[0]), p.Within(() => (GameManager.Instance.type, GameManager.Instance.payoutCoins))));
     }
 
     [Fact]

@@ -171,10 +171,11 @@ public class MatchmakingTests
 
         // The friend's lobby lists the room with its next list.
         lockstep.SettleUntil(() => friend.Rooms.RoomList.Any(r => r.Name == code), "the room in the friend's lobby");
+        friend.Within(() => friend.Menu!.ShowGameConfiguration(2));
+        lockstep.Settle();
         friend.Within(() =>
         {
-            friend.Menu!.ShowGameConfiguration(2);
-            var join = friend.Menu.GameConfigurationScreen!.Find("Body/PrivateRoomJoin")!.GetComponent<PrivateCodeJoin>()!;
+            var join = friend.Menu!.GameConfigurationScreen!.Find("Body/PrivateRoomJoin")!.GetComponent<EnterPrivateCodeDialogController>()!;
             join.field!.Value = "1234567";
             Assert.False(join.join!.Interactable);
             join.field.Value = code;
@@ -182,6 +183,9 @@ public class MatchmakingTests
         });
         lockstep.Settle();
         Assert.Equal(code, friend.Rooms.RoomName);
+        // The waiting screen takes over from the configuration screen.
+        Assert.True(friend.Matchmaking!.IsSearching);
+        Assert.False(friend.Menu!.GameConfigurationScreen!.ActiveSelf);
         Assert.Equal(2000, friend.State.payoutCoins);
         Assert.True(host.Matchmaking.startButtonPrivate.Interactable);
         Assert.All(devices, d => Assert.Equal(2, d.State.currentPlayersCount));
@@ -190,20 +194,6 @@ public class MatchmakingTests
         lockstep.RunUntil(() => host.AtTable && friend.AtTable, 5, "the private table started on both devices");
         Assert.All(devices, d => Assert.Equal(2, d.Table!.playerObjects.Count));
         Assert.All(devices, d => Assert.Equal(MyGameType.Private, d.State.type));
-    }
-
-    [Fact]
-    public async Task A_code_of_no_open_room_says_so_and_a_room_closed_by_its_start_is_no_longer_found()
-    {
-        await using var server = await TestServer.StartAsync();
-        var devices = LoggedIn(server, 1);
-        await using var _ = Disposer(devices);
-        var player = devices[0];
-        var manager = player.Manager;
-
-        Assert.Equal(BackendManager.PrivateCodeResult.Malformed, player.Within(() => manager.JoinPrivateRoomByCode("1234")));
-        Assert.Equal(BackendManager.PrivateCodeResult.NotFound, player.Within(() => manager.JoinPrivateRoomByCode("04711930")));
-        Assert.Null(player.Rooms.RoomName);
     }
 
     private static List<OnlineDevice> LoggedIn(TestServer server, int count)

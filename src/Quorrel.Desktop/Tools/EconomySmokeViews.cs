@@ -12,7 +12,8 @@ using Quorrel.Server.Hosting;
 namespace Quorrel.Desktop.Tools;
 
 /// <summary>
-/// The screens the smoke run opens over a scene rather than as one: the fortune wheel, the shop, and the ads,
+/// The screens the smoke run opens over a scene rather than as one: the fortune wheel and the shop, through the
+/// menu's buttons, and the ads,
 /// which come from a server of the smoke run's own (in a temporary folder) through the real ad and house-ad
 /// paths: an interstitial, a rewarded video half watched and the menu start's house ad.
 /// </summary>
@@ -43,8 +44,17 @@ internal static class EconomySmokeViews
             record[MyPlayerData.FortuneWheelLastFreeKey] = FreeSpinTime.Ticks(device.Clock.LocalNow().AddHours(-FortuneWheelScreen.WaitingHours));
             GameManager.Instance.myPlayerData = new MyPlayerData(record, myData: true);
         }
-        Capture(device, window, directory, Wheel, failed, () => FortuneWheelScreen.Open(device), () => true);
-        Capture(device, window, directory, Shop, failed, () => ShopScreen.Open(device), () => true);
+        // The wheel and the shop through the menu's buttons; the wheel's is on the online tables' selection.
+        Capture(device, window, directory, Wheel, failed, () =>
+        {
+            // Online tables: the views before may have left the game state offline.
+            var menu = device.FindComponent<InitMenuScript>();
+            menu?.backToMenuFromTableSelect();
+            menu?.showSelectTableScene(false);
+            MenuButtons.Press(device, MenuFeatureButtons.FortuneWheel);
+        }, () => device.Find(FortuneWheelScreen.ObjectName) is not null, MenuScene.Name);
+        Capture(device, window, directory, Shop, failed, () => MenuButtons.Press(device, MenuFeatureButtons.Shop),
+            () => device.Find(ShopScreen.ObjectName) is not null, MenuScene.Name);
 
         var data = Directory.CreateTempSubdirectory("quorrel-smoke-server-").FullName;
         try
@@ -110,13 +120,22 @@ internal static class EconomySmokeViews
     }
 
     private static void Capture(Device device, GameWindow window, string directory, string view, List<string> failed, Action open,
-        Func<bool> shown, int extraFrames = 0)
+        Func<bool> shown, string scene = GameScenes.LoginSplash, int extraFrames = 0)
     {
         using var _ = device.Enter();
         var faultsBefore = device.Faults.Count;
-        device.Scenes.LoadScene(GameScenes.LoginSplash);
+        device.Scenes.LoadScene(scene);
         window.StepAndRender(FrameSeconds);
-        open();
+        try
+        {
+            open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"smoke: {view} failed: {e.Message}");
+            failed.Add(view);
+            return;
+        }
         var deadline = Stopwatch.StartNew();
         while (!shown() && deadline.Elapsed < NetworkDeadline && !window.ShouldClose) window.StepAndRender(FrameSeconds);
         for (var frame = 0; frame < FramesPerView + extraFrames && !window.ShouldClose; frame++) window.StepAndRender(FrameSeconds);

@@ -2,6 +2,7 @@ using Quorrel.Desktop.Window;
 using Quorrel.Engine;
 using Quorrel.Game.Account;
 using Quorrel.Game.DeviceServices;
+using Quorrel.Game.Menu;
 using Quorrel.Game.Offline;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Social;
@@ -13,7 +14,8 @@ namespace Quorrel.Desktop.Tools;
 /// <summary>
 /// The screens and dialogs that open over a scene (friends, leaderboard, invitations, settings, profile, private
 /// code, consent, picture grid), each shown over the scene a player would see it on, filled with sample players
-/// since the smoke run has no server. Each is saved as DIR/&lt;view&gt;.png beside the scenes.
+/// since the smoke run has no server; those the menu has buttons for are opened by those buttons. Each is saved as
+/// DIR/&lt;view&gt;.png beside the scenes.
 /// </summary>
 internal static class SocialSmokeViews
 {
@@ -21,46 +23,54 @@ internal static class SocialSmokeViews
     private const int MaxFramesUntilLoaded = 60;
     private const float FrameSeconds = 1f / 60f;
 
-    private static readonly (string Name, bool AtTable, Action<Device> Open)[] Views =
+    /// <summary>Where a view opens: over the login scene, over the menu (through its buttons) or at a table.</summary>
+    private enum Over
+    {
+        Login,
+        Menu,
+        Table,
+    }
+
+    private static readonly (string Name, Over Scene, Action<Device> Open)[] Views =
     [
-        ("FriendsList", false, d => SampleFriends(d)),
-        ("FriendsRemoveConfirm", false, d =>
+        ("FriendsList", Over.Menu, d => SampleFriends(d)),
+        ("FriendsRemoveConfirm", Over.Menu, d =>
         {
             var menu = SampleFriends(d);
             menu.RemoveFriend("F1", "", menu.friendsObjects[1]);
         }),
-        ("Leaderboard", false, SampleLeaderboard),
-        ("InvitationDialog", false, d => InvitationDialogView.Ensure(d).showInvitationDialog(0, "Ann the Bold", "5000", "04711930", 0)),
-        ("InvitationDuringGame", true, d =>
+        ("Leaderboard", Over.Menu, SampleLeaderboard),
+        ("InvitationDialog", Over.Login, d => InvitationDialogView.Ensure(d).showInvitationDialog(0, "Ann the Bold", "5000", "04711930", 0)),
+        ("InvitationDuringGame", Over.Table, d =>
         {
             UseSampleRecord();
             var dialog = InvitationDialogView.Ensure(d);
             dialog.showInvitationDialog(0, "Ann the Bold", "500", "04711930", 0);
             dialog.hideDialog(ChatListener.Accepted);
         }),
-        ("FriendRequestDialog", true, d =>
+        ("FriendRequestDialog", Over.Table, d =>
             d.FindComponent<GameGUIController>()!.invitiationDialog!.GetComponent<ChatListener2>()!.showInvitationDialog("P1", "Bob Builder", null)),
-        ("SettingsWindow", false, d =>
+        ("SettingsWindow", Over.Menu, d =>
         {
             d.Preferences.SetInt(StaticStrings.VibrationsKey, 1);
             d.Preferences.SetInt(StaticStrings.FriendsRequestesKey, 1);
-            SettingsWindowView.Open(d);
+            MenuButtons.Press(d, MenuFeatureButtons.Settings);
         }),
-        ("EditProfileWindow", true, d =>
+        ("EditProfileWindow", Over.Menu, d =>
         {
             UseSampleRecord();
-            EditProfileView.Open(d);
+            MenuButtons.Press(d, MenuFeatureButtons.EditProfile);
         }),
-        ("PrivateCodeDialog", false, d => PrivateCodeDialogView.Open(d)),
-        ("PrivateCodeNotFound", false, d =>
+        ("PrivateCodeDialog", Over.Login, d => PrivateCodeDialogView.Open(d)),
+        ("PrivateCodeNotFound", Over.Login, d =>
         {
             var dialog = PrivateCodeDialogView.Open(d);
             d.Step(FrameSeconds);
             dialog.field!.Value = "12345678";
             dialog.JoinByRoomID();
         }),
-        ("ConsentDialog", false, d => ConsentDialogView.Build(d)),
-        ("PictureGrid", false, SamplePictureGrid),
+        ("ConsentDialog", Over.Login, d => ConsentDialogView.Build(d)),
+        ("PictureGrid", Over.Login, SamplePictureGrid),
     ];
 
     public static IEnumerable<string> Names => Views.Select(v => v.Name);
@@ -69,7 +79,7 @@ internal static class SocialSmokeViews
     public static List<string> Run(Device device, GameWindow window, string directory)
     {
         var failed = new List<string>();
-        foreach (var (name, atTable, open) in Views)
+        foreach (var (name, scene, open) in Views)
         {
             var faultsBefore = device.Faults.Count;
             try
@@ -77,12 +87,12 @@ internal static class SocialSmokeViews
                 var loaded = false;
                 void OnLoaded(string _) => loaded = true;
                 device.Scenes.SceneLoaded += OnLoaded;
-                if (atTable)
+                if (scene == Over.Table)
                 {
                     if (OfflineTable.Start(device, 4, MyGameMode.Classic, StaticStrings.bidValues[0]) is { } refusal)
                         throw new InvalidOperationException(refusal);
                 }
-                else device.Scenes.LoadScene(GameScenes.LoginSplash);
+                else device.Scenes.LoadScene(scene == Over.Menu ? MenuScene.Name : GameScenes.LoginSplash);
                 for (var frame = 0; frame < MaxFramesUntilLoaded && !loaded; frame++) window.StepAndRender(FrameSeconds);
                 device.Scenes.SceneLoaded -= OnLoaded;
                 using (device.Enter()) open(device);
@@ -116,8 +126,8 @@ internal static class SocialSmokeViews
 
     private static FriendsMenu SampleFriends(Device device)
     {
+        MenuButtons.Press(device, MenuFeatureButtons.Friends);
         var menu = FriendsMenuView.Ensure(device);
-        menu.friendsMenu!.SetActive(true);
         string[] names = ["Ann the Bold", "Bartholomew Longname", "Chen 陈", "Dana ✨", "عمر"];
         var ids = names.Select((_, i) => "F" + i).ToList();
         menu.addBackendFriends(ids, [.. names.Select(_ => "")], []);
@@ -133,6 +143,7 @@ internal static class SocialSmokeViews
 
     private static void SampleLeaderboard(Device device)
     {
+        MenuButtons.Press(device, MenuFeatureButtons.Leaderboard);
         var menu = FriendsMenuView.Ensure(device);
         var game = GameManager.Instance;
         game.nameMy = "You";

@@ -171,6 +171,7 @@ public sealed class ChatListener : Component
         if (!awaitingJoin || rooms?.RoomName != roomName) return;
         awaitingJoin = false;
         Debug.Log($"Joined {InviterName}'s private table {roomName}.");
+        PrivateTableEntry.ShowMatchmaking();
     }
 
     private void OnJoinRoomFailed(string reason)

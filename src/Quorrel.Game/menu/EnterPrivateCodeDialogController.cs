@@ -1,14 +1,15 @@
-using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Rooms;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Menu;
 
 /// <summary>
 /// Joining a friend's private table by its eight-digit code: the code is looked up in the lobby's room list,
-/// the table's bet and rule set are taken from the room, and the room is joined when the player has the coins.
-/// The dialog opens empty every time, and says when no open table has the code or the join is refused.
+/// the table's bet and rule set are taken from the room, and the room is joined when the player has the coins;
+/// then the matchmaking screen shows. It opens empty every time, and says when no open table has the code or the
+/// join is refused. The same controller serves the dialog and the configuration screen's private-table part.
 /// </summary>
 public sealed class EnterPrivateCodeDialogController : Component
 {
@@ -20,6 +21,9 @@ public sealed class EnterPrivateCodeDialogController : Component
     public ScreenObject? confirmationText { get; set; }
     /// <summary>The message that no room has the code (or why it could not be joined); its text says which.</summary>
     public ScreenObject? failedDialog { get; set; }
+
+    /// <summary>The screen that closes once the room is joined; the dialog itself when not set.</summary>
+    public ScreenObject? closeOnJoin { get; set; }
 
     public TextField? field { get; private set; }
     public Button? join { get; private set; }
@@ -94,17 +98,17 @@ public sealed class EnterPrivateCodeDialogController : Component
             if (room.Name != code) continue;
             matched = true;
             Device.Preferences.SetString(PreferenceKeys.SonariChannelID, code);
-            if (!room.Properties.TryGetValue("pc", out var bet) || !int.TryParse(Convert.ToString(bet, CultureInfo.InvariantCulture),
-                    NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var payout))
+            if (!MatchProperties.TryReadInt(room.Properties, MatchProperties.PayoutCoins, out var payout))
             {
                 // Not a private table of this game: no bet a player could have the coins for.
                 game.payoutCoins = int.MaxValue;
                 continue;
             }
             game.payoutCoins = payout;
-            if (room.Properties.TryGetValue("rt", out var mode) && mode is int rules && Enum.IsDefined((MyGameMode)rules))
+            if (MatchProperties.TryReadInt(room.Properties, MatchProperties.RoomMode, out var rules) && Enum.IsDefined((MyGameMode)rules))
                 game.mode = (MyGameMode)rules;
             if (game.myPlayerData.GetCoins() < payout || JoiningRoom is not null) continue;
+            game.type = MyGameType.Private;
             JoiningRoom = code;
             rooms.JoinRoom(code);
         }
@@ -120,11 +124,14 @@ public sealed class EnterPrivateCodeDialogController : Component
         else if (!NotEnoughCoins.TryShowMenuDialog()) Fail(NotEnoughCoins.Message(game.payoutCoins, game.myPlayerData.GetCoins()));
     }
 
+    // In the room: the waiting screen takes over from the dialog (and from the screen that holds it).
     private void OnJoinedRoom()
     {
         if (JoiningRoom is null || rooms?.RoomName != JoiningRoom) return;
         JoiningRoom = null;
-        if (Owner.GetComponent<WindowTransitionController>() is { } transition) transition.HideScreen();
+        PrivateTableEntry.ShowMatchmaking();
+        if (closeOnJoin is not null) closeOnJoin.SetActive(false);
+        else if (Owner.GetComponent<WindowTransitionController>() is { } transition) transition.HideScreen();
         else Owner.SetActive(false);
     }
 

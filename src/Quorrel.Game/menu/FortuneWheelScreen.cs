@@ -29,8 +29,14 @@ public static class FortuneWheelScreen
     // Where the sector values stand: between the coins drawn on the wheel and its rim.
     private const float ValueRadius = WheelSize / 2 * 0.785f;
 
+    /// <summary>Opens the wheel over the current scene; when it is open already (a second tap), that one comes to the front.</summary>
     public static FortuneWheelManager Open(Device device)
     {
+        if (device.Stage.Find(ObjectName)?.GetComponent<FortuneWheelManager>() is { IsDestroyed: false, Owner.IsDestroyed: false } open)
+        {
+            open.Owner.BringToFront();
+            return open;
+        }
         var art = GameArt.Shared;
         var shade = MenuOverlay.Open(device, ObjectName, "Fortune Wheel", Width, Height, out var body);
         var coins = MenuOverlay.CoinsPill(body, "Coins", Width / 2, 190, 420);

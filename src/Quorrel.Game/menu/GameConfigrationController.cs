@@ -113,12 +113,10 @@ public sealed class GameConfigrationController : Component
             state.dialog?.SetActive(true);
             return;
         }
-        var matchmaking = state.matchPlayerObject?.GetComponent<SetMyData>();
         if (state.type == MyGameType.Private)
         {
             if (!state.JoinedByID) (state.backendManager as BackendManager)?.CreatePrivateRoom();
-            matchmaking?.MatchPlayer();
-            matchmaking?.setBackButton(false);
+            PrivateTableEntry.ShowMatchmaking();
         }
         else
         {

@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Ads;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
@@ -25,6 +26,7 @@ public sealed partial class InitMenuScript
             _ => State.type,
         };
         GameConfigurationScreen?.SetActive(true);
+        AdsManager.showAd(AdLocation.GamePropertiesWindow);
     }
 
     public void playOffline()
@@ -37,7 +39,7 @@ public sealed partial class InitMenuScript
     public void showSelectTableScene(bool challengeFriend)
     {
         if (!challengeFriend) State.inviteFriendActivated = false;
-        TheMillButton?.SetActive(!State.offlineMode && MenuFeatureButtons.IsAvailable(MenuFeatureButtons.FortuneWheel));
+        TheMillButton?.SetActive(!State.offlineMode);
         onlineTables?.SetActive(!State.offlineMode);
         offlineTables?.SetActive(State.offlineMode);
         menuCanvas?.SetActive(false);

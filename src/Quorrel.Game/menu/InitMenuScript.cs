@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorrel.Engine;
+using Quorrel.Game.Ads;
 using Quorrel.Game.Board;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Rooms;
@@ -49,7 +50,7 @@ public sealed partial class InitMenuScript : Component
     public ScreenObject? offlineTables;
     /// <summary>Asks before switching the user, which cannot be undone for a guest.</summary>
     public ScreenObject? switchUserDialog;
-    /// <summary>The menu's buttons of screens that other parts of the game bring (see <see cref="MenuFeatureButtons"/>).</summary>
+    /// <summary>The menu's buttons of the screens over it, by object name (see <see cref="MenuFeatureButtons"/>).</summary>
     public IReadOnlyDictionary<string, Button> featureButtons = new Dictionary<string, Button>();
 
     private static GameManager State => GameManager.Instance;
@@ -68,6 +69,8 @@ public sealed partial class InitMenuScript : Component
             CookiesDialog.SetActive(true);
             prefs.SetInt(PreferenceKeys.CookiesDialog, 1);
         }
+        // The run's house ad, once: over the first menu start at which its data has arrived (attempt 1 listed).
+        AdsManager.LoadHouse();
         Device.Audio.MasterVolume = prefs.GetInt(StaticStrings.SoundsKey) == 0 ? 1f : 0f;
         SetText(socialLinkReward, "+ " + Number(StaticStrings.CoinsForLinkToSocial));
         FourPlayerMenuButton?.SetActive(FourPlayerModeEnabled);
@@ -94,8 +97,13 @@ public sealed partial class InitMenuScript : Component
         state.initMenuScript = this;
         if (HideCoinsTab) coinsTab?.SetActive(false);
         SetText(rewardDialogText, "1 Video = " + Number(StaticStrings.rewardForVideoAd) + " Coins");
-        ShowFeatureButtons();
         ShowRatePromptWhenDue(prefs);
+    }
+
+    // The free-coins button shows only while a video is ready, so a tap on it always plays one.
+    protected override void Update()
+    {
+        if (featureButtons.TryGetValue(MenuFeatureButtons.VideoAd, out var video)) video.Owner.SetActive(RewardedVideoReward.IsReady(Device));
     }
 
     protected override void OnDestroy()
@@ -110,18 +118,6 @@ public sealed partial class InitMenuScript : Component
         if (played % 8 != 0 || prefs.GetInt(PreferenceKeys.GameRated) != 0) return;
         rateWindow?.SetActive(true);
         prefs.SetInt(PreferenceKeys.GamesPlayed, played + 1);
-    }
-
-    /// <summary>A button shows only once the screen it opens is part of the game.</summary>
-    private void ShowFeatureButtons()
-    {
-        foreach (var (name, open) in MenuFeatureButtons.All)
-        {
-            if (!featureButtons.TryGetValue(name, out var button)) continue;
-            button.Owner.SetActive(open is not null);
-            button.RemoveAllListeners();
-            if (open is not null) button.AddListener(() => open(this));
-        }
     }
 
     private static void SetText(Text? text, string value)

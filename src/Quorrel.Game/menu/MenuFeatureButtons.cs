@@ -1,9 +1,8 @@
 namespace Quorrel.Game.Menu;
 
 /// <summary>
-/// The menu's buttons for screens that other parts of the game bring. A button is built into the menu under its
-/// name but stays hidden, never a dead control, until its entry here names what it opens: showing and wiring one
-/// is that one line.
+/// The object names of the menu's buttons that open a screen over the menu (friends, leaderboard, wheel, shop,
+/// settings, rewarded video, profile editor), for the scene that builds them and for what drives the menu.
 /// </summary>
 public static class MenuFeatureButtons
 {
@@ -13,16 +12,8 @@ public static class MenuFeatureButtons
     public const string Shop = "ShopButton";
     public const string Settings = "SettingsButton";
     public const string VideoAd = "VideoAdButton";
+    public const string EditProfile = "AvatarFrame";
 
-    public static readonly IReadOnlyList<(string Name, Action<InitMenuScript>? Open)> All =
-    [
-        (Friends, null),
-        (Leaderboard, null),
-        (FortuneWheel, null),
-        (Shop, null),
-        (Settings, null),
-        (VideoAd, null),
-    ];
-
-    public static bool IsAvailable(string name) => All.Any(b => b.Name == name && b.Open is not null);
+    /// <summary>Every one of them, each found under its name in the menu's <see cref="InitMenuScript.featureButtons"/>.</summary>
+    public static readonly IReadOnlyList<string> All = [Friends, Leaderboard, FortuneWheel, Shop, Settings, VideoAd, EditProfile];
 }

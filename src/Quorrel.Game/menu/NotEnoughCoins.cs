@@ -30,6 +30,7 @@ public static class NotEnoughCoins
     {
         if (GameManager.Instance.dialog is not { IsDestroyed: false } dialog) return false;
         dialog.SetActive(true);
+        dialog.BringToFront();
         return true;
     }
 }

@@ -26,8 +26,15 @@ public static class ShopScreen
     private const float ItemHeight = 330;
     private const int EmojiColumns = 6;
 
+    /// <summary>Opens the shop on <paramref name="tab"/>; when it is open already (a second tap), that one shows the tab.</summary>
     public static ShopScreenController Open(Device device, int tab = ShopScreenController.ChatTab)
     {
+        if (device.Stage.Find(ObjectName)?.GetComponent<ShopScreenController>() is { IsDestroyed: false, Owner.IsDestroyed: false } open)
+        {
+            open.SetSelectedTab(tab);
+            open.Owner.BringToFront();
+            return open;
+        }
         var shade = MenuOverlay.Open(device, ObjectName, "Shop", Width, Height, out var body);
         var shop = shade.AddComponent(new ShopScreenController
         {

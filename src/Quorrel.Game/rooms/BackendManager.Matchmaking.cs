@@ -36,15 +36,6 @@ public sealed partial class BackendManager
     /// <summary>The room service this component listens to.</summary>
     public IRoomService? Rooms => attachedRooms;
 
-    /// <summary>How <see cref="JoinPrivateRoomByCode"/> ended.</summary>
-    public enum PrivateCodeResult
-    {
-        /// <summary>The room was found; the configuration screen's start decides between joining and the coin dialog.</summary>
-        Found,
-        NotFound,
-        Malformed,
-    }
-
     /// <summary>Random matchmaking for the game state's rule set, kind of table and bet.</summary>
     public void JoinRoomAndStartGame()
     {
@@ -105,38 +96,6 @@ public sealed partial class BackendManager
         if (!BeginSearch()) return;
         privateRoomAttemptsLeft = PrivateRoomAttempts;
         CreatePrivateRoomWithNewCode();
-    }
-
-    /// <summary>
-    /// Looks the typed code up in the lobby's room list. A match sets the bet and rule set from the room and, when
-    /// the coins cover the bet, joins it; the caller then runs the configuration screen's start, which shows the
-    /// matchmaking screen or the not-enough-coins dialog. A room without a bet is never joined.
-    /// </summary>
-    public PrivateCodeResult JoinPrivateRoomByCode(string code)
-    {
-        if (!MatchProperties.IsPrivateCode(code)) return PrivateCodeResult.Malformed;
-        var state = GameManager.Instance;
-        state.JoinedByID = true;
-        state.payoutCoins = 0;
-        var found = false;
-        foreach (var room in Rooms?.RoomList ?? [])
-        {
-            if (room.Name != code) continue;
-            found = true;
-            Device.Preferences.SetString(PreferenceKeys.SonariChannelID, code);
-            if (MatchProperties.TryReadInt(room.Properties, MatchProperties.PayoutCoins, out var bet))
-            {
-                state.payoutCoins = bet;
-                if (MatchProperties.TryReadInt(room.Properties, MatchProperties.RoomMode, out var mode) && Enum.IsDefined((MyGameMode)mode))
-                    state.mode = (MyGameMode)mode;
-                if (state.myPlayerData.GetCoins() >= bet) JoinRoomByName(code);
-            }
-            else
-            {
-                state.payoutCoins = int.MaxValue;
-            }
-        }
-        return found ? PrivateCodeResult.Found : PrivateCodeResult.NotFound;
     }
 
     private void CreatePrivateRoomWithNewCode()

@@ -34,6 +34,11 @@ public static class FriendsMenuView
         return menu;
     }
 
+    /// <summary>The friends list or the leaderboard shows now.</summary>
+    public static bool IsShowing(Device device, FriendsMenu.Panel panel) =>
+        device.Stage.Find(ObjectName)?.GetComponent<FriendsMenu>() is { } menu
+        && (panel == FriendsMenu.Panel.Friends ? menu.friendsMenu : menu.leaderboardsMenu)?.ActiveInHierarchy == true;
+
     /// <summary>The scene's friends screen, built the first time it is needed.</summary>
     public static FriendsMenu Ensure(Device device)
     {

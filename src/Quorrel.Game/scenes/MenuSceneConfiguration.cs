@@ -60,23 +60,22 @@ internal static class MenuSceneConfiguration
 
         var play = TextButton(body, "PlayButton", "Play", Width / 2, 750, 560, 140, ArtPalette.Green, config.PlayChosenTable, 60);
         config.playButtonText = play.Owner.Find("Text")!.GetComponent<Text>();
-        config.privateRoomJoin = PrivateRoomJoin(body, config, rules.Owner);
+        config.privateRoomJoin = PrivateRoomJoin(body, screen, rules.Owner);
         screen.SetActive(false);
         menu.GameConfigurationScreen = screen;
     }
 
     /// <summary>For a private table, the lower part joins a friend's room by its code in place of the rules.</summary>
-    private static ScreenObject PrivateRoomJoin(ScreenObject body, GameConfigrationController config, ScreenObject rules)
+    private static ScreenObject PrivateRoomJoin(ScreenObject body, ScreenObject screen, ScreenObject rules)
     {
         var part = Place(body, "PrivateRoomJoin", Width / 2, 1110, Width, 560);
         AddPanel(Place(part, "Line", Width / 2, 0, 800, 4), Accent.Fade(0.3f), radius: 2);
         Label(part, "Title", "Or join a friend's room", Width / 2, 60, 800, 70, 44, ArtPalette.Ink, bold: true);
-        var join = part.AddComponent<PrivateCodeJoin>();
-        join.GameConfiguration = config;
-        join.field = Field(part, "CodeField", "8-digit code", Width / 2, 170, 560, TextFieldContent.Digits, 8);
+        var join = part.AddComponent(new EnterPrivateCodeDialogController { closeOnJoin = screen });
+        join.inputField = Field(part, "CodeField", "8-digit code", Width / 2, 170, 560, TextFieldContent.Digits, EnterPrivateCodeDialogController.CodeLength).Owner;
         join.confirmationText = Label(part, "Hint", "A room code has 8 digits.", Width / 2, 255, 800, 50, 32, ArtPalette.Ink.Fade(0.7f)).Owner;
-        join.failedDialog = Message(part, "NotFound", Width / 2, 265, 820, Color32.FromHex(0xD93025), 80);
-        join.join = TextButton(part, "JoinButton", "Join", Width / 2, 370, 420, 120, ArtPalette.Blue, join.JoinByRoomID, 50);
+        join.failedDialog = Message(part, "NotFound", Width / 2, 265, 820, Color32.FromHex(0xD93025), 80).Owner;
+        join.joinButton = TextButton(part, "JoinButton", "Join", Width / 2, 370, 420, 120, ArtPalette.Blue, join.JoinByRoomID, 50).Owner;
         // The rules make way for the code while the part is shown.
         part.AddComponent(new HidesWhileShown(rules));
         part.SetActive(false);

@@ -15,8 +15,9 @@ internal static class MenuSceneDialogs
 
     public static void Build(ScreenObject root, InitMenuScript menu)
     {
+        // On the stage, not in the menu, so that it can come in front of the screens opened over the menu (the shop).
         ScreenObject? notEnough = null;
-        notEnough = MessageWindow(root, "NotEnoughCoinsDialog", "Not enough coins", NotEnoughCoinsText,
+        notEnough = MessageWindow(root.Device.Stage, NotEnoughCoins.ObjectName, "Not enough coins", NotEnoughCoinsText,
             ("OK", Accent, () => notEnough!.SetActive(false)));
         menu.dialog = notEnough;
 

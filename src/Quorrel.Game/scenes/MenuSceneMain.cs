@@ -35,9 +35,16 @@ internal static class MenuSceneMain
     {
         var bar = Place(root, "TopBar", 540, 110, 1040, 180);
         AddPanel(bar, ArtPalette.Ink.Fade(0.35f), radius: 48);
-        var frame = Place(bar, "AvatarFrame", 100, 90, 150, 150);
+        // The own picture opens the profile editor (name and avatar); the small pill says so.
+        var frame = Place(bar, MenuFeatureButtons.EditProfile, 100, 90, 150, 150);
         AddPanel(frame, Color32.White, Color32.FromHex(0xE4DDF5), 75).BorderColor = ArtPalette.Ink.Fade(0.25f);
         menu.playerAvatar = AddImage(Place(frame, "Avatar", 75, 75, 132, 132), Pictures.Avatars[0]);
+        var edit = Place(frame, "EditBadge", 75, 140, 110, 44);
+        AddPanel(edit, ArtPalette.Purple, radius: 22).BorderColor = Color32.White.Fade(0.8f);
+        AddText(Fill(edit, "Text"), "Edit", 26, Color32.White, bold: true);
+        var editProfile = frame.AddComponent<Button>();
+        editProfile.AddListener(menu.ShowEditProfile);
+        AddFeature(menu, editProfile);
 
         var nameButton = Place(bar, "NameButton", 385, 90, 380, 110);
         nameButton.AddComponent<Button>().AddListener(menu.showChangeDialog);
@@ -57,28 +64,24 @@ internal static class MenuSceneMain
         amount.Owner.AddComponent<UpdateCoinsFrameValue>().text = amount;
         menu.coinsText = amount;
 
-        var settings = IconButton(bar, MenuFeatureButtons.Settings, Pictures.SettingsIcon, 975, 90, 110, () => { });
-        settings.Owner.SetActive(false);
-        AddFeature(menu, settings);
+        AddFeature(menu, IconButton(bar, MenuFeatureButtons.Settings, Pictures.SettingsIcon, 975, 90, 110, menu.ShowSettings));
     }
 
     private static void BottomRow(ScreenObject canvas, InitMenuScript menu)
     {
         var row = Place(canvas, "BottomRow", 540, 1800, 1060, 200);
         row.AddComponent<ActiveChildrenRow>().Spacing = 14;
-        foreach (var (name, icon, caption) in new[]
+        foreach (var (name, icon, caption, open) in new (string, Picture, string, Action)[]
         {
-            (MenuFeatureButtons.Friends, Pictures.FriendsIcon, "Friends"),
-            (MenuFeatureButtons.Leaderboard, Pictures.LeaderboardIcon, "Top players"),
-            (MenuFeatureButtons.Shop, Pictures.ShopIcon, "Shop"),
-            (MenuFeatureButtons.VideoAd, Pictures.VideoIcon, "Free coins"),
+            (MenuFeatureButtons.Friends, Pictures.FriendsIcon, "Friends", menu.showFriendsMenu),
+            (MenuFeatureButtons.Leaderboard, Pictures.LeaderboardIcon, "Top players", menu.showLeaderboards),
+            (MenuFeatureButtons.Shop, Pictures.ShopIcon, "Shop", menu.ShowShop),
+            (MenuFeatureButtons.VideoAd, Pictures.VideoIcon, "Free coins", menu.ShowRewardedAd),
         })
-        {
-            var button = IconWithCaption(row, name, icon, caption, () => { });
-            button.Owner.SetActive(false);
-            AddFeature(menu, button);
-        }
+            AddFeature(menu, IconWithCaption(row, name, icon, caption, open));
+        // Shown by the menu only while a video is ready to be watched.
         var video = row.Find(MenuFeatureButtons.VideoAd)!;
+        video.SetActive(false);
         menu.videoRewardTextMenu = RewardBadge(video, "Reward");
 
         var link = IconWithCaption(row, "LinkButton", Pictures.AddFriendIcon, "Link Corvane", menu.LinkToSocial);

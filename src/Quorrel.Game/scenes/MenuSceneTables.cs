@@ -32,8 +32,8 @@ internal static class MenuSceneTables
         Subtitle(online, "Online tables", 590);
         for (var k = 0; k < OnlineTables.Length; k++)
             TableButton(online, "Table" + k, OnlineTables[k], 285 + 510 * (k % 2), 790 + 300 * (k / 2));
-        var mill = TextButton(online, MenuFeatureButtons.FortuneWheel, "Fortune wheel", 540, 1420, 600, 120, ArtPalette.Purple, () => { });
-        mill.Owner.SetActive(false);
+        var mill = TextButton(online, MenuFeatureButtons.FortuneWheel, "Fortune wheel", 540, 1420, 600, 120, ArtPalette.Purple, menu.ShowFortuneWheel);
+        FortuneWheelBadge.AttachTo(WheelBadge(mill.Owner));
         menu.TheMillButton = mill.Owner;
         menu.featureButtons = new Dictionary<string, Button>(menu.featureButtons) { [mill.Owner.Name] = mill };
         menu.onlineTables = online;
@@ -60,6 +60,14 @@ internal static class MenuSceneTables
             };
         // The chips show the rule set the game state holds whenever the selection opens.
         canvas.AddComponent(new ModeChipsFollowState(chips));
+    }
+
+    /// <summary>The pill at the wheel button's corner that counts down to the free spin, or says it is ready.</summary>
+    private static Text WheelBadge(ScreenObject button)
+    {
+        var badge = Place(button, "FreeSpinBadge", 560, 10, 200, 60);
+        AddPanel(badge, ArtPalette.Gold.Lighten(0.2f), ArtPalette.Orange, 30).BorderColor = Color32.White.Fade(0.8f);
+        return AddText(Fill(badge, "Text"), "", 30, ArtPalette.Ink, bold: true);
     }
 
     private static void Subtitle(ScreenObject parent, string text, float y) =>

@@ -152,9 +152,16 @@ public sealed partial class FriendsMenu
         var rooms = Device.Services.TryGet<IRoomService>();
         if (!game.roomOwner || game.type != MyGameType.Private || game.privateRoomID is not { } room || rooms?.RoomName != room)
         {
-            ShowNotice("Create a private table first: a challenge invites your friend to it.");
+            ChallengeAtNewTable(id, name, rooms);
             return;
         }
+        SendChallenge(id, name, room);
+    }
+
+    /// <summary>Invites friend <paramref name="id"/> to the private table <paramref name="room"/> the player waits at.</summary>
+    private void SendChallenge(string id, string name, string room)
+    {
+        var game = GameManager.Instance;
         if (game.backendManager is not BackendManager backend || !backend.challengeFriend(id, InvitationText.Message(game.payoutCoins, room)))
         {
             ShowNotice("You are not connected to the chat service. Try again in a moment.");

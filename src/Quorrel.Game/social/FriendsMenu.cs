@@ -86,7 +86,7 @@ public sealed partial class FriendsMenu : Component
         backendRows.Clear();
         DestroyRows(friendsObjects);
         friendsMenu?.SetActive(true);
-        if (GameManager.Instance.backendManager is not BackendManager { IsDestroyed: false } backend)
+        if (LoggedInBackend() is not { } backend)
         {
             SetStatus(friendsStatusText, "Friends are shown once you are logged in.");
             return;
@@ -101,7 +101,7 @@ public sealed partial class FriendsMenu : Component
     {
         leaderboardsMenu?.SetActive(true);
         updateMyLeaderboardObject(UnknownRank);
-        if (GameManager.Instance.backendManager is not BackendManager { IsDestroyed: false } backend)
+        if (LoggedInBackend() is not { } backend)
         {
             SetStatus(leaderboardStatusText, "The leaderboard is shown once you are logged in.");
             return;
@@ -109,6 +109,12 @@ public sealed partial class FriendsMenu : Component
         SetStatus(leaderboardStatusText, LoadingText);
         backend.GetLeaderboards();
     }
+
+    /// <summary>The backend manager, when the device has a game backend to fetch the lists from.</summary>
+    private BackendManager? LoggedInBackend() =>
+        GameManager.Instance.backendManager is BackendManager { IsDestroyed: false } backend && Device.Services.TryGet<IGameBackend>() is not null
+            ? backend
+            : null;
 
     /// <summary>A list could not be fetched: the panel stays open with the reason.</summary>
     public void ShowLoadFailed(Panel panel, string reason)

@@ -78,10 +78,12 @@ public class MenuTests
     }
 
     [Fact]
-    public void Buttons_of_screens_the_game_does_not_have_yet_are_hidden_and_the_rest_are_shown()
+    public void The_screen_buttons_show_and_free_coins_waits_for_a_ready_video()
     {
         var menu = new MenuFixture();
-        Assert.All(MenuFeatureButtons.All, b => Assert.Equal(b.Open is not null, menu.Menu.featureButtons[b.Name].Owner.ActiveSelf));
+        menu.Host.RunFrames(2);
+        // This device has no ad network, so no video is ever ready.
+        Assert.All(MenuFeatureButtons.All, name => Assert.Equal(name != MenuFeatureButtons.VideoAd, menu.Menu.featureButtons[name].Owner.ActiveSelf));
         Assert.True(menu.Menu.socialLinkButton!.ActiveSelf);
         Assert.False(menu.Menu.socialInviteFriendsButton!.ActiveSelf);
         Assert.Equal("+ 15000", menu.Menu.socialLinkReward!.Value);

@@ -160,7 +160,7 @@ public class FriendsMenuTests
     }
 
     [Fact]
-    public void A_challenge_needs_an_online_friend_and_the_private_table_the_player_waits_at()
+    public void A_challenge_needs_an_online_friend_and_the_game_server_for_the_table_it_makes()
     {
         Friends("Ann");
         Do(() => GameManager.Instance.friendsStatuses.Add(["F0", "0"]));
@@ -169,7 +169,8 @@ public class FriendsMenuTests
 
         Do(() => GameManager.Instance.friendsStatuses[0][1] = "2");
         Do(() => menu.ChallengeFriend("F0"));
-        Assert.Equal("Create a private table first: a challenge invites your friend to it.", menu.noticeText!.Value);
+        // Without a private table a challenge makes one, which this device, with no room service, cannot.
+        Assert.Equal("You are not connected to the game server. Try again in a moment.", menu.noticeText!.Value);
         // Nothing was sent, so the list stays open for another try.
         Assert.True(menu.friendsMenu!.ActiveSelf);
     }
