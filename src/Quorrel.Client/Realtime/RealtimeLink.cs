@@ -45,5 +45,8 @@ internal abstract class RealtimeLink : IAsyncDisposable
             _onNotification(envelope);
     }
 
+    /// <summary>Drops the connection at once, with no goodbye to the service, as a network failure would.</summary>
+    public abstract void Abort();
+
     public abstract ValueTask DisposeAsync();
 }
