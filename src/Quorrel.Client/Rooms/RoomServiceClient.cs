@@ -130,7 +130,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
             rejoin.Cancel();
             _rejoin = null;
             _closing = true;
-            post(() => OnClosed("disconnected by the client"));
+            post(() => OnClosed(ConnectionReasons.ClosedByClient));
             return;
         }
         if (_socket is not { } socket)
@@ -141,7 +141,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         _socket = null;
         SayGoodbye(socket);
         _ = socket.DisposeAsync().AsTask();
-        post(() => OnClosed("disconnected by the client"));
+        post(() => OnClosed(ConnectionReasons.ClosedByClient));
     }
 
     /// <summary>
@@ -430,7 +430,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         ClearRoom();
         if (wasInLobby)
             LeftLobby?.Invoke();
-        Disconnected?.Invoke(_closing ? "disconnected by the client" : reason);
+        Disconnected?.Invoke(_closing ? ConnectionReasons.ClosedByClient : reason);
     }
 
     private void ClearRoom()

@@ -253,8 +253,20 @@ public sealed partial class GameGUIController
         FlushFinishReports();
     }
 
+    // A dropped connection whose seat the room holds: the seat is marked, not emptied; its owner plays on when back.
+    private void OnRoomPlayerReconnecting(RoomPlayer away) => SetReconnecting(away, true);
+
+    private void OnRoomPlayerReturned(RoomPlayer back) => SetReconnecting(back, false);
+
+    private void SetReconnecting(RoomPlayer player, bool away)
+    {
+        var p = GetPlayerPosition(player.NickName);
+        if (p >= 0) Panel(playerObjects[p])?.SetReconnecting(away);
+    }
+
     public void OnRoomPlayerLeft(RoomPlayer leaving)
     {
+        SetReconnecting(leaving, false);
         var p = GetPlayerPosition(leaving.NickName);
         if (p >= 0) setPlayerDisconnected(p);
         CheckPlayersIfShouldFinishGame();

@@ -92,6 +92,8 @@ public sealed partial class GameGUIController : Component, IBoardTable
         {
             room.EventReceived += OnRoomEvent;
             room.PlayerLeft += OnRoomPlayerLeft;
+            room.PlayerReconnecting += OnRoomPlayerReconnecting;
+            room.PlayerReturned += OnRoomPlayerReturned;
         }
     }
 
@@ -101,6 +103,8 @@ public sealed partial class GameGUIController : Component, IBoardTable
         {
             room.EventReceived -= OnRoomEvent;
             room.PlayerLeft -= OnRoomPlayerLeft;
+            room.PlayerReconnecting -= OnRoomPlayerReconnecting;
+            room.PlayerReturned -= OnRoomPlayerReturned;
         }
     }
 
