@@ -131,6 +131,8 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
             _onClosed(reason);
     }
 
+    public override void Flush() => _net.TriggerUpdate();
+
     // The socket closes under the client: the transport's own disconnect still tells the server at once, but no
     // protocol goodbye (leaveRoom) goes, so the seat is held as for any dropped network.
     public override void Abort()

@@ -47,6 +47,8 @@ internal sealed class RoomRejoin
             {
                 var offline = clock.GetElapsedTime(clock.GetTimestamp(), offlineUntil);
                 await Task.Delay(offline > pause ? offline : pause, _stop.Token);
+                if (clock.GetTimestamp() >= deadline)
+                    break;
                 attempt++;
                 if (await AttemptAsync(settings, authentication, seat))
                     return;

@@ -249,6 +249,8 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         _socket?.Post(RoomMessageTypes.Event, roomEvent, Json.RoomEvent);
     }
 
+    public void SendOutgoingNow() => _socket?.Flush();
+
     public void SetApplicationPaused(bool paused) =>
         _socket?.Post(RoomMessageTypes.SetBackground, new SetBackgroundRequest(paused, BackgroundTimeout), Json.SetBackgroundRequest);
 

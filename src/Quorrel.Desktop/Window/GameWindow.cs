@@ -5,6 +5,7 @@ using Quorrel.Desktop.Logging;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Desktop.Services;
 using Quorrel.Engine;
+using Quorrel.Game.Rooms;
 using Raylib_cs;
 
 namespace Quorrel.Desktop.Window;
@@ -78,12 +79,24 @@ public sealed class GameWindow : IDisposable
             var delta = (float)Math.Min((now - last).TotalSeconds, MaxFrameSeconds);
             last = now;
             input.Pump(device.Input, WindowBox());
+            NoticeMinimised();
             device.Step(delta);
             Render();
             if (afterFrame?.Invoke() is { } exitCode) return exitCode;
         }
         return 0;
     }
+
+    // The desktop's "background": a minimised window, reported to the game like a phone app's pause and resume.
+    private void NoticeMinimised()
+    {
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised == this.minimised) return;
+        this.minimised = minimised;
+        device.Post(() => ApplicationPause.Notify(device, minimised));
+    }
+
+    private bool minimised;
 
     /// <summary>Steps the device by a fixed time and draws the frame, without reading any input.</summary>
     public void StepAndRender(float delta)

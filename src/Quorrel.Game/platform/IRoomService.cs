@@ -41,6 +41,8 @@ public interface IRoomService
     void RaiseEvent(byte code, RoomEventContent content);
     /// <summary>The application went to or came back from the background.</summary>
     void SetApplicationPaused(bool paused);
+    /// <summary>Sends the queued outgoing messages now rather than at the transport's next beat.</summary>
+    void SendOutgoingNow() { }
 
     event Action? ConnectedToMaster;
     event Action? JoinedLobby;

@@ -112,9 +112,10 @@ internal static class GameSceneSeats
         var mark = Place(panel, "Reconnecting", avatarX, 95, AvatarSize + 44, AvatarSize + 44);
         var shade = Place(mark, "Shade", (AvatarSize + 44) / 2, (AvatarSize + 44) / 2, AvatarSize, AvatarSize);
         AddPanel(shade, ArtPalette.Ink.Fade(0.55f), radius: AvatarSize / 2).RaycastTarget = false;
-        var pill = Place(mark, "Pill", (AvatarSize + 44) / 2, (AvatarSize + 44) / 2 + 6, 250, 58);
-        AddPanel(pill, Color32.FromHex(0xF29B38), radius: 29).BorderColor = Color32.White;
-        AddText(Fill(pill, "Text"), "RECONNECTING", 27, Color32.White, bold: true);
+        // Narrow enough to stay on the canvas beside a seat at its edge.
+        var pill = Place(mark, "Pill", (AvatarSize + 44) / 2, (AvatarSize + 44) / 2 + 6, 224, 54);
+        AddPanel(pill, Color32.FromHex(0xF29B38), radius: 27).BorderColor = Color32.White;
+        AddText(Fill(pill, "Text"), "RECONNECTING", 24, Color32.White, bold: true);
         var dots = Place(mark, "Dots", (AvatarSize + 44) / 2, (AvatarSize + 44) / 2 - 48, 90, 24);
         for (var i = 0; i < 3; i++)
             AddPanel(Place(dots, "Dot" + (i + 1), 15 + i * 30, 12, 18, 18), Color32.White, radius: 9).RaycastTarget = false;

@@ -258,6 +258,17 @@ public sealed partial class GameGUIController
 
     private void OnRoomPlayerReturned(RoomPlayer back) => SetReconnecting(back, false);
 
+    // The own connection is away: the own seat wears the same mark, so the player knows why nothing arrives.
+    private void OnConnectionInterrupted()
+    {
+        if (Room?.LocalPlayer is { } me) SetReconnecting(me, true);
+    }
+
+    private void OnConnectionRestored()
+    {
+        if (Room?.LocalPlayer is { } me) SetReconnecting(me, false);
+    }
+
     private void SetReconnecting(RoomPlayer player, bool away)
     {
         var p = GetPlayerPosition(player.NickName);

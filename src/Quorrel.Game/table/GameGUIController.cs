@@ -94,6 +94,8 @@ public sealed partial class GameGUIController : Component, IBoardTable
             room.PlayerLeft += OnRoomPlayerLeft;
             room.PlayerReconnecting += OnRoomPlayerReconnecting;
             room.PlayerReturned += OnRoomPlayerReturned;
+            room.ConnectionInterrupted += OnConnectionInterrupted;
+            room.ConnectionRestored += OnConnectionRestored;
         }
     }
 
@@ -105,6 +107,8 @@ public sealed partial class GameGUIController : Component, IBoardTable
             room.PlayerLeft -= OnRoomPlayerLeft;
             room.PlayerReconnecting -= OnRoomPlayerReconnecting;
             room.PlayerReturned -= OnRoomPlayerReturned;
+            room.ConnectionInterrupted -= OnConnectionInterrupted;
+            room.ConnectionRestored -= OnConnectionRestored;
         }
     }
 

@@ -129,6 +129,7 @@ public sealed class CountingRoomService : IRoomService
     public event Action<RoomPlayer>? MasterClientSwitched { add => inner.MasterClientSwitched += value; remove => inner.MasterClientSwitched -= value; }
     public event Action<byte, RoomEventContent, int>? EventReceived { add => inner.EventReceived += value; remove => inner.EventReceived -= value; }
     public bool IsReconnecting => inner.IsReconnecting;
+    public void SendOutgoingNow() => inner.SendOutgoingNow();
     public event Action<RoomPlayer>? PlayerReconnecting { add => inner.PlayerReconnecting += value; remove => inner.PlayerReconnecting -= value; }
     public event Action<RoomPlayer>? PlayerReturned { add => inner.PlayerReturned += value; remove => inner.PlayerReturned -= value; }
     public event Action? ConnectionInterrupted { add => inner.ConnectionInterrupted += value; remove => inner.ConnectionInterrupted -= value; }
