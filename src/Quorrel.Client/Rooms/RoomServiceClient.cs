@@ -26,6 +26,8 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     // Where the room's event stream stands for this client, and its own events of the room, to send again after a rejoin.
     private long _lastEventNumber;
     private readonly SentRoomEvents _sent = new();
+    // Set by DropConnection: no rejoin attempt before this timestamp, as a network that stays away would allow.
+    private long _offlineUntil;
 
     public bool IsConnectedToMaster { get; private set; }
     public bool InLobby { get; private set; }
@@ -153,8 +155,6 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         _offlineUntil = TimeProvider.System.GetTimestamp() + (long)(offlineFor.TotalSeconds * TimeProvider.System.TimestampFrequency);
         _socket?.Abort();
     }
-
-    private long _offlineUntil;
 
     // A seat left on purpose goes at once; the service holds it for a rejoin only when the connection just drops.
     private void SayGoodbye(RealtimeLink socket)
@@ -336,6 +336,9 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     // The link ended by itself. In a room, the seat is held for a while: try to take it back before telling anyone.
     private void OnDropped(string reason)
     {
+        // A link of the rejoin that fails before it is adopted: the rejoin itself tries again.
+        if (_rejoin is not null)
+            return;
         if (InRoom && !_closing && _settings is { } settings && _authentication is { } authentication && LocalPlayer is { } local)
         {
             Debug.Log($"Room service: connection lost ({reason}); rejoining room {RoomName}.");

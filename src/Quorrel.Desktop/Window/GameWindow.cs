@@ -35,6 +35,7 @@ public sealed class GameWindow : IDisposable
     private readonly Stopwatch sincePresent = Stopwatch.StartNew();
     private readonly Stopwatch frameTime = Stopwatch.StartNew();
     private bool shownOnce;
+    private bool minimised;
     private readonly SceneRenderer renderer;
     private readonly InputPump input = new();
     private readonly RaylibAudioBackend? audio;
@@ -95,8 +96,6 @@ public sealed class GameWindow : IDisposable
         this.minimised = minimised;
         device.Post(() => ApplicationPause.Notify(device, minimised));
     }
-
-    private bool minimised;
 
     /// <summary>Steps the device by a fixed time and draws the frame, without reading any input.</summary>
     public void StepAndRender(float delta)
