@@ -51,7 +51,8 @@ public class TableReconnectTests
         lockstep.RunFramesUnsettled((int)(3 / FrameTime));
         Assert.True(away.Rooms.IsReconnecting, "still away after the three seconds");
         lockstep.Settle();
-        Assert.False(first.Within(() => AwayPanel().Reconnecting), "the mark gone once the seat is back");
+        // The return notice may still be on its way when the events have all arrived.
+        lockstep.StepUntil(() => !first.Within(() => AwayPanel().Reconnecting), "the mark gone once the seat is back");
 
         play.PlayToTheEnd(20_000, $"the {mode} game after the cut");
 
