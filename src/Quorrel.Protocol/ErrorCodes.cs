@@ -40,4 +40,8 @@ public static class ErrorCodes
     public const string TooManyConnections = "too_many_connections";
     public const string SessionRevoked = "session_revoked";
     public const string TooManyRooms = "too_many_rooms";
+    /// <summary>A rejoin names a seat the room no longer holds for the caller (gone, or never the caller's).</summary>
+    public const string SeatNotHeld = "seat_not_held";
+    /// <summary>A rejoin asks for events the room's log no longer keeps; the seat is released.</summary>
+    public const string EventLogGap = "event_log_gap";
 }

@@ -45,6 +45,8 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(SetRoomFlagsRequest))]
 [JsonSerializable(typeof(SetBackgroundRequest))]
 [JsonSerializable(typeof(RoomJoinedReply))]
+[JsonSerializable(typeof(RejoinRoomRequest))]
+[JsonSerializable(typeof(RoomRejoinedReply))]
 [JsonSerializable(typeof(RoomListMessage))]
 [JsonSerializable(typeof(PlayerMessage))]
 [JsonSerializable(typeof(MasterClientSwitchedMessage))]

@@ -67,7 +67,7 @@ public class AutomationScriptTests
         Assert.True(AutomationScript.TryParse(script, out var steps, out var error), error);
         Assert.Collection(steps,
             s => Assert.Equal(AutomationScript.DefaultPlaySeconds, Assert.IsType<PlayStep>(s).TimeoutSeconds),
-            s => Assert.Equal(("GameFinishWindow/Body/LeaveButton", 90f), (((PlayStep)s).Path, ((PlayStep)s).TimeoutSeconds)),
+            s => Assert.Equal(("GameFinishWindow/Body/LeaveButton", 90f), (((PlayStep)s).Path.Text, ((PlayStep)s).TimeoutSeconds)),
             s => Assert.Equal("alice-searching", Assert.IsType<SignalStep>(s).File),
             s => Assert.Equal(30f, Assert.IsType<AwaitFileStep>(s).TimeoutSeconds),
             s => Assert.Equal("play to table", Assert.IsType<MarkStep>(s).Name));

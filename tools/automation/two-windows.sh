@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Two windows, two profiles, one standalone server, each window driven by its script: by default Alice and Bob
 # meet at a two-player table and play it to the end; `two-windows.sh friends` runs friends-alice.txt and
-# friends-bob.txt instead. Screenshots go to ./shots/. Needs a display (or: xvfb-run -a bash ...).
+# friends-bob.txt instead, `two-windows.sh reconnect` reconnect-alice.txt and reconnect-bob.txt. Screenshots go
+# to ./shots/. Needs a display (or: xvfb-run -a bash ...).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 data="$(mktemp -d)"
@@ -9,7 +10,8 @@ data="$(mktemp -d)"
 port="${QUORREL_PORT:-$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')}"
 export XDG_DATA_HOME="$data"
 prefix="${1:+$1-}"
-signals=(two-windows-alice-searching friends-alice-searching friends-bob-in-menu)
+signals=(two-windows-alice-searching friends-alice-searching friends-bob-in-menu two-windows-reconnect-alice-searching
+  two-windows-reconnect-bob-back two-windows-reconnect-alice-after)
 rm -f "${signals[@]}"
 mkdir -p shots
 dotnet build -v q src/Quorrel.Server >/dev/null

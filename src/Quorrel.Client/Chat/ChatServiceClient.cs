@@ -130,10 +130,11 @@ public sealed class ChatServiceClient(Uri serverBase, Action<Action> post, TimeP
                     if (_socket == socket)
                         _socket = null;
                 await socket.DisposeAsync();
+                var ended = stop.IsCancellationRequested ? ConnectionReasons.ClosedByClient : refusal?.Message ?? reason;
                 post(() =>
                 {
                     CanChat = false;
-                    Disconnected?.Invoke(refusal?.Message ?? reason);
+                    Disconnected?.Invoke(ended);
                 });
                 // A refused token stays refused; reconnecting with it would only repeat the refusal. The login ends,
                 // so a later Connect with a new token starts again.

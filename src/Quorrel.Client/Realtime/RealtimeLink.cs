@@ -45,5 +45,11 @@ internal abstract class RealtimeLink : IAsyncDisposable
             _onNotification(envelope);
     }
 
+    /// <summary>Sends what is queued now; a transport that writes each message as it is queued has nothing to do.</summary>
+    public virtual void Flush() { }
+
+    /// <summary>Drops the connection at once, with no goodbye to the service, as a network failure would.</summary>
+    public abstract void Abort();
+
     public abstract ValueTask DisposeAsync();
 }

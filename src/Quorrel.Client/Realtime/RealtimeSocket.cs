@@ -97,6 +97,8 @@ internal sealed class RealtimeSocket : RealtimeLink
         onClosed(reason);
     }
 
+    public override void Abort() => _socket.Abort();
+
     /// <summary>Sends what is queued, closes the socket and waits briefly for the server's close.</summary>
     public override async ValueTask DisposeAsync()
     {

@@ -131,6 +131,17 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
             _onClosed(reason);
     }
 
+    public override void Flush() => _net.TriggerUpdate();
+
+    // The socket closes under the client: the transport's own disconnect still tells the server at once, but no
+    // protocol goodbye (leaveRoom) goes, so the seat is held as for any dropped network.
+    public override void Abort()
+    {
+        _net.Stop(sendDisconnectMessages: true);
+        Closed("connection lost");
+        _ended.TrySetResult();
+    }
+
     /// <summary>Lets what is queued leave (2 s at most), disconnects and waits briefly for the disconnect to be answered.</summary>
     public override async ValueTask DisposeAsync()
     {

@@ -1,4 +1,5 @@
 using Quorrel.Client.Realtime;
+using Quorrel.Engine;
 using Quorrel.Game.Platform;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
@@ -9,7 +10,8 @@ namespace Quorrel.Client.Rooms;
 /// <summary>
 /// The room service over reliable UDP or WebSocket (<see cref="RoomTransport"/>). Every state change and notification
 /// happens in an action posted to the device's main loop, so the game reads a consistent state from its own thread
-/// without locks.
+/// without locks. A connection that drops while the client sits in a room is opened again by itself
+/// (<see cref="RoomRejoin"/>), and the seat taken back with the events missed meanwhile.
 /// </summary>
 public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomTransport transport = RoomTransport.Automatic) : IRoomService, IAsyncDisposable
 {
@@ -18,6 +20,14 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     private bool _closing;
     private List<RoomPlayer> _players = [];
     private int _masterActorNumber;
+    private ServiceConnectSettings? _settings;
+    private ServiceAuthentication? _authentication;
+    private RoomRejoin? _rejoin;
+    // Where the room's event stream stands for this client, and its own events of the room, to send again after a rejoin.
+    private long _lastEventNumber;
+    private readonly SentRoomEvents _sent = new();
+    // Set by DropConnection: no rejoin attempt before this timestamp, as a network that stays away would allow.
+    private long _offlineUntil;
 
     public bool IsConnectedToMaster { get; private set; }
     public bool InLobby { get; private set; }
@@ -34,6 +44,9 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     public float BackgroundTimeout { get; set; } = 60;
     /// <summary>What carries the current connection; null while there is none.</summary>
     public RoomTransport? ConnectedTransport { get; private set; }
+    /// <summary>How long a dropped connection is tried again before the room is given up.</summary>
+    public TimeSpan ReconnectWindow { get; set; } = TimeSpan.FromSeconds(30);
+    public bool IsReconnecting => _rejoin is not null;
 
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
@@ -50,58 +63,104 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     public event Action<RoomPlayer>? PlayerLeft;
     public event Action<RoomPlayer>? MasterClientSwitched;
     public event Action<byte, RoomEventContent, int>? EventReceived;
+    public event Action<RoomPlayer>? PlayerReconnecting;
+    public event Action<RoomPlayer>? PlayerReturned;
+    public event Action? ConnectionInterrupted;
+    public event Action? ConnectionRestored;
 
-    public void Connect(ServiceConnectSettings settings, ServiceAuthentication authentication) => _ = ConnectAsync(settings, authentication);
+    public void Connect(ServiceConnectSettings settings, ServiceAuthentication authentication)
+    {
+        _settings = settings;
+        _authentication = authentication;
+        _ = ConnectAsync(settings, authentication);
+    }
 
     private async Task ConnectAsync(ServiceConnectSettings settings, ServiceAuthentication authentication)
     {
         if (_socket is not null)
             return;
         _closing = false;
-        RealtimeLink? socket = null;
         try
         {
-            // A socket given up by Disconnect may still report; only the current one changes the state.
-            (socket, var carrier) = await RoomLinks.ConnectAsync(serverBase, transport,
-                envelope => post(() =>
-                {
-                    if (ReferenceEquals(_socket, socket)) OnNotification(envelope);
-                }),
-                reason => post(() =>
-                {
-                    if (!ReferenceEquals(_socket, socket)) return;
-                    _socket = null;
-                    OnClosed(reason);
-                }), CancellationToken.None);
+            var (socket, carrier) = await OpenAsync(CancellationToken.None);
             _socket = socket;
             ConnectedTransport = carrier;
-            socket.Request(RoomMessageTypes.Authenticate,
-                new AuthenticateRequest(settings.AppId, settings.GameVersion, authentication.UserId, authentication.Token),
-                Json.AuthenticateRequest, reply => post(() =>
+            socket.Request(RoomMessageTypes.Authenticate, AuthenticateRequest(settings, authentication), Json.AuthenticateRequest, reply => post(() =>
+            {
+                if (RealtimeSocket.ErrorOf(reply) is null)
                 {
-                    if (RealtimeSocket.ErrorOf(reply) is null)
-                    {
-                        IsConnectedToMaster = true;
-                        ConnectedToMaster?.Invoke();
-                    }
-                }));
+                    IsConnectedToMaster = true;
+                    ConnectedToMaster?.Invoke();
+                }
+            }));
         }
-        catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or HttpRequestException or OperationCanceledException or UdpUnavailableException)
+        catch (Exception e) when (IsConnectFailure(e))
         {
             post(() => Disconnected?.Invoke(e.Message));
         }
     }
 
+    /// <summary>Opens a link over the client's transport choice; only the current link's news changes the state.</summary>
+    internal async Task<(RealtimeLink Link, RoomTransport Transport)> OpenAsync(CancellationToken cancel)
+    {
+        RealtimeLink? socket = null;
+        var opened = await RoomLinks.ConnectAsync(serverBase, transport,
+            envelope => post(() =>
+            {
+                if (ReferenceEquals(_socket, socket)) OnNotification(envelope);
+            }),
+            reason => post(() =>
+            {
+                if (!ReferenceEquals(_socket, socket)) return;
+                _socket = null;
+                OnDropped(reason);
+            }), cancel);
+        socket = opened.Link;
+        return opened;
+    }
+
+    internal static AuthenticateRequest AuthenticateRequest(ServiceConnectSettings settings, ServiceAuthentication authentication) =>
+        new(settings.AppId, settings.GameVersion, authentication.UserId, authentication.Token);
+
+    internal static bool IsConnectFailure(Exception e) =>
+        e is System.Net.WebSockets.WebSocketException or HttpRequestException or OperationCanceledException or UdpUnavailableException;
+
     public void Disconnect()
     {
+        if (_rejoin is { } rejoin)
+        {
+            rejoin.Cancel();
+            _rejoin = null;
+            _closing = true;
+            post(() => OnClosed(ConnectionReasons.ClosedByClient));
+            return;
+        }
         if (_socket is not { } socket)
             return;
         _closing = true;
         // Forgotten at once, so a Connect right after (the next user's login) opens a new connection instead of
         // finding this one still closing; the state is cleared on the main loop before any news of the new one.
         _socket = null;
+        SayGoodbye(socket);
         _ = socket.DisposeAsync().AsTask();
-        post(() => OnClosed("disconnected by the client"));
+        post(() => OnClosed(ConnectionReasons.ClosedByClient));
+    }
+
+    /// <summary>
+    /// Drops the connection as a network failure would (no goodbye); in a room the client then rejoins by itself, its
+    /// first attempt no sooner than <paramref name="offlineFor"/> (a network that stays away that long).
+    /// </summary>
+    public void DropConnection(TimeSpan offlineFor = default)
+    {
+        _offlineUntil = TimeProvider.System.GetTimestamp() + (long)(offlineFor.TotalSeconds * TimeProvider.System.TimestampFrequency);
+        _socket?.Abort();
+    }
+
+    // A seat left on purpose goes at once; the service holds it for a rejoin only when the connection just drops.
+    private void SayGoodbye(RealtimeLink socket)
+    {
+        if (InRoom)
+            socket.Post(RoomMessageTypes.LeaveRoom, new EmptyPayload(), Json.EmptyPayload);
     }
 
     public void JoinLobby() => _socket?.Request(RoomMessageTypes.JoinLobby, new EmptyPayload(), Json.EmptyPayload, reply => post(() =>
@@ -145,7 +204,20 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         }));
 
     /// <summary>Leaves the room; the client is then back on the master server (and reports so) but not in the lobby.</summary>
-    public void LeaveRoom() => _socket?.Request(RoomMessageTypes.LeaveRoom, new EmptyPayload(), Json.EmptyPayload, reply => post(() =>
+    public void LeaveRoom()
+    {
+        if (_rejoin is { } rejoin)
+        {
+            // Left while away: the reconnection goes on, but only back to the master server.
+            rejoin.GiveUpSeat();
+            ClearRoom();
+            LeftRoom?.Invoke();
+            return;
+        }
+        LeaveRoomNow();
+    }
+
+    private void LeaveRoomNow() => _socket?.Request(RoomMessageTypes.LeaveRoom, new EmptyPayload(), Json.EmptyPayload, reply => post(() =>
     {
         if (RealtimeSocket.ErrorOf(reply) is not null)
             return;
@@ -167,17 +239,25 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         _socket?.Post(RoomMessageTypes.SetRoomFlags, new SetRoomFlagsRequest(open, visible), Json.SetRoomFlagsRequest);
     }
 
+    /// <summary>Sends the event, or keeps it for the rejoin while the connection is away.</summary>
     public void RaiseEvent(byte code, RoomEventContent content)
     {
-        if (InRoom)
-            _socket?.Post(RoomMessageTypes.Event, new RoomEvent(code, content.Integer, content.Text, 0), Json.RoomEvent);
+        if (!InRoom)
+            return;
+        var roomEvent = new RoomEvent(code, content.Integer, content.Text, 0);
+        _sent.Add(roomEvent);
+        _socket?.Post(RoomMessageTypes.Event, roomEvent, Json.RoomEvent);
     }
+
+    public void SendOutgoingNow() => _socket?.Flush();
 
     public void SetApplicationPaused(bool paused) =>
         _socket?.Post(RoomMessageTypes.SetBackground, new SetBackgroundRequest(paused, BackgroundTimeout), Json.SetBackgroundRequest);
 
     private void EnterRoom(RoomJoinedReply room, bool created)
     {
+        _lastEventNumber = 0;
+        _sent.Clear();
         RoomName = room.Name;
         RoomMaxPlayers = room.MaxPlayers;
         RoomIsOpen = room.IsOpen;
@@ -197,10 +277,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         switch (envelope.Type)
         {
             case RoomMessageTypes.Event when InRoom:
-                var roomEvent = EnvelopeCodec.ReadPayload(envelope, Json.RoomEvent);
-                var content = roomEvent.Integer is { } number ? RoomEventContent.Of(number)
-                    : roomEvent.Text is { } text ? RoomEventContent.Of(text) : RoomEventContent.None;
-                EventReceived?.Invoke(roomEvent.Code, content, roomEvent.Sender);
+                Receive(EnvelopeCodec.ReadPayload(envelope, Json.RoomEvent));
                 break;
             case RoomMessageTypes.RoomList:
                 RoomList = EnvelopeCodec.ReadPayload(envelope, Json.RoomListMessage).Rooms
@@ -221,6 +298,14 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
                     PlayerLeft?.Invoke(left);
                 }
                 break;
+            case RoomMessageTypes.PlayerReconnecting when InRoom:
+                if (PlayerOf(envelope) is { } away)
+                    PlayerReconnecting?.Invoke(away);
+                break;
+            case RoomMessageTypes.PlayerReturned when InRoom:
+                if (PlayerOf(envelope) is { } back)
+                    PlayerReturned?.Invoke(back);
+                break;
             case RoomMessageTypes.MasterClientSwitched when InRoom:
                 _masterActorNumber = EnvelopeCodec.ReadPayload(envelope, Json.MasterClientSwitchedMessage).ActorNumber;
                 if (_players.FirstOrDefault(p => p.ActorNumber == _masterActorNumber) is { } master)
@@ -234,6 +319,113 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         }
     }
 
+    private RoomPlayer? PlayerOf(RealtimeEnvelope envelope)
+    {
+        var actor = EnvelopeCodec.ReadPayload(envelope, Json.PlayerMessage).Player.ActorNumber;
+        return _players.FirstOrDefault(p => p.ActorNumber == actor);
+    }
+
+    private void Receive(RoomEvent roomEvent)
+    {
+        _lastEventNumber = Math.Max(_lastEventNumber, roomEvent.Number);
+        var content = roomEvent.Integer is { } number ? RoomEventContent.Of(number)
+            : roomEvent.Text is { } text ? RoomEventContent.Of(text) : RoomEventContent.None;
+        EventReceived?.Invoke(roomEvent.Code, content, roomEvent.Sender);
+    }
+
+    // The link ended by itself. In a room, the seat is held for a while: try to take it back before telling anyone.
+    private void OnDropped(string reason)
+    {
+        // A link of the rejoin that fails before it is adopted: the rejoin itself tries again.
+        if (_rejoin is not null)
+            return;
+        if (InRoom && !_closing && _settings is { } settings && _authentication is { } authentication && LocalPlayer is { } local)
+        {
+            Debug.Log($"Room service: connection lost ({reason}); rejoining room {RoomName}.");
+            ConnectedTransport = null;
+            IsConnectedToMaster = false;
+            _rejoin = new RoomRejoin(this, post, settings, authentication, new RejoinRoomRequest(RoomName!, local.ActorNumber, _lastEventNumber),
+                ReconnectWindow, reason, _offlineUntil);
+            ConnectionInterrupted?.Invoke();
+            return;
+        }
+        OnClosed(reason);
+    }
+
+    /// <summary>The rejoin reached its end (on the main loop): the seat is back, the room was given up, or the link stays down.</summary>
+    internal void RejoinEnded(RoomRejoin rejoin, RealtimeLink? socket, RoomTransport transport, RealtimeEnvelope? reply, string reason)
+    {
+        if (!ReferenceEquals(_rejoin, rejoin))
+        {
+            if (socket is not null)
+                _ = socket.DisposeAsync().AsTask();
+            return;
+        }
+        _rejoin = null;
+        if (socket is null)
+        {
+            OnClosed(reason);
+            return;
+        }
+        _socket = socket;
+        ConnectedTransport = transport;
+        IsConnectedToMaster = true;
+        if (reply is null)
+        {
+            // The room was left while away: back on the master server only.
+            ConnectedToMaster?.Invoke();
+            return;
+        }
+        if (RealtimeSocket.ErrorOf(reply) is { } error)
+        {
+            Debug.Log($"Room service: the seat could not be taken back ({error.Code}: {error.Message}).");
+            _socket = null;
+            _ = socket.DisposeAsync().AsTask();
+            OnClosed("the seat at the table was given up: " + error.Message);
+            return;
+        }
+        CatchUp(socket, EnvelopeCodec.ReadPayload(reply, Json.RoomRejoinedReply));
+    }
+
+    // Back in the seat: the members and master as they are now, the others' missed events in order, then the own events
+    // the room never got.
+    private void CatchUp(RealtimeLink socket, RoomRejoinedReply rejoined)
+    {
+        var room = rejoined.Room;
+        var before = _players;
+        _players = room.Players.Select(p => ToPlayer(p, room.ActorNumber)).ToList();
+        RoomIsOpen = room.IsOpen;
+        RoomIsVisible = room.IsVisible;
+        foreach (var gone in before.Where(p => _players.All(q => q.ActorNumber != p.ActorNumber)))
+            PlayerLeft?.Invoke(gone);
+        foreach (var entered in _players.Where(p => before.All(q => q.ActorNumber != p.ActorNumber)))
+            PlayerEntered?.Invoke(entered);
+        if (_masterActorNumber != room.MasterActorNumber)
+        {
+            _masterActorNumber = room.MasterActorNumber;
+            if (_players.FirstOrDefault(p => p.ActorNumber == _masterActorNumber) is { } master)
+                MasterClientSwitched?.Invoke(master);
+        }
+        foreach (var missed in rejoined.Events)
+            Receive(missed);
+        if (_sent.Since(rejoined.EventsReceived) is { } unsent)
+        {
+            foreach (var roomEvent in unsent)
+                socket.Post(RoomMessageTypes.Event, roomEvent, Json.RoomEvent);
+        }
+        else
+        {
+            // Own events older than this client keeps were lost on the way: the boards cannot be made equal again.
+            SayGoodbye(socket);
+            _socket = null;
+            _ = socket.DisposeAsync().AsTask();
+            OnClosed("events sent before the connection dropped were lost");
+            return;
+        }
+        Debug.Log($"Room service: back in room {RoomName} after {rejoined.Events.Count} missed events.");
+        ConnectionRestored?.Invoke();
+    }
+
     private void OnClosed(string reason)
     {
         var wasInLobby = InLobby;
@@ -243,7 +435,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         ClearRoom();
         if (wasInLobby)
             LeftLobby?.Invoke();
-        Disconnected?.Invoke(_closing ? "disconnected by the client" : reason);
+        Disconnected?.Invoke(_closing ? ConnectionReasons.ClosedByClient : reason);
     }
 
     private void ClearRoom()
@@ -263,7 +455,11 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     public async ValueTask DisposeAsync()
     {
         _closing = true;
+        _rejoin?.Cancel();
         if (_socket is { } socket)
+        {
+            SayGoodbye(socket);
             await socket.DisposeAsync();
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quorrel.Client.Rooms;
 using Quorrel.Engine;
+using Quorrel.Game.Platform;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Desktop.Automation;
@@ -100,7 +102,7 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
                 if (Elapsed < waitClickable.TimeoutSeconds) return Outcome.Pending;
                 return FailStep(step, $"{waitClickable.Path} could not be tapped within {waitClickable.TimeoutSeconds:0.##} s: {notYet}");
             case PlayStep play:
-                if (device.Find(play.Path) is { ActiveInHierarchy: true }) return Outcome.Done;
+                if (Active(play.Path) is not null) return Outcome.Done;
                 if (Elapsed >= play.TimeoutSeconds) return FailStep(step, $"{play.Path} did not appear within {play.TimeoutSeconds:0.##} s of play");
                 // One tap a frame at most, the way the window's input arrives.
                 if (device.FindComponent<GameGUIController>() is { } table)
@@ -134,6 +136,11 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
             case EndStep end:
                 index = end.Start + 1;
                 return Outcome.Jumped;
+            case CutRoomStep cut:
+                if (device.Services.TryGet<IRoomService>() is not RoomServiceClient { InRoom: true } rooms)
+                    return FailStep(step, "there is no room connection to cut (the window is in no room of a server)");
+                rooms.DropConnection(TimeSpan.FromSeconds(cut.Seconds));
+                return Outcome.Done;
             case QuitStep:
                 return Outcome.Done;
             default:

@@ -90,7 +90,7 @@ public static class AutomationScript
                 return null;
             case "play" when args.Length is 1 or 2:
                 if (Timeout(args.ElementAtOrDefault(1), DefaultPlaySeconds, out problem) is not { } playLimit) return null;
-                return new PlayStep(line, source, args[0], playLimit);
+                return new PlayStep(line, source, new ObjectPattern(args[0]), playLimit);
             case "signal" when args.Length == 1:
                 return new SignalStep(line, source, args[0]);
             case "await" when args.Length is 1 or 2:
@@ -116,10 +116,14 @@ public static class AutomationScript
                 return new RepeatStep(line, source, new ObjectPattern(rest[0]), limit, -1);
             case "end" when args.Length == 0:
                 return new EndStep(line, source, -1);
+            case "cut-room" when args.Length == 1:
+                if (Seconds(args[0]) is { } away) return new CutRoomStep(line, source, away);
+                problem = $"'{args[0]}' is not a number of seconds";
+                return null;
             case "quit" when args.Length == 0:
                 return new QuitStep(line, source);
             case "click" or "type" or "key" or "wait" or "wait-clickable" or "play" or "signal" or "await" or "mark" or "sleep"
-                or "screenshot" or "repeat" or "end" or "quit":
+                or "screenshot" or "repeat" or "end" or "cut-room" or "quit":
                 problem = $"wrong arguments for {command}";
                 return null;
             default:

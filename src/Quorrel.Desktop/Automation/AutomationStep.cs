@@ -24,7 +24,7 @@ public sealed record WaitStep(int Line, string Source, ObjectPattern Path, float
 public sealed record WaitClickableStep(int Line, string Source, ObjectPattern Path, float TimeoutSeconds) : AutomationStep(Line, Source);
 
 /// <summary>Plays the local player's turns until the object at <see cref="Path"/> shows.</summary>
-public sealed record PlayStep(int Line, string Source, string Path, float TimeoutSeconds) : AutomationStep(Line, Source);
+public sealed record PlayStep(int Line, string Source, ObjectPattern Path, float TimeoutSeconds) : AutomationStep(Line, Source);
 
 /// <summary>Creates the file, so a script in another window can go on (see <see cref="AwaitFileStep"/>).</summary>
 public sealed record SignalStep(int Line, string Source, string File) : AutomationStep(Line, Source);
@@ -47,5 +47,8 @@ public sealed record RepeatStep(int Line, string Source, ObjectPattern Until, fl
 
 /// <summary>Closes a repeat; <see cref="Start"/> is the index of its <see cref="RepeatStep"/> in the script.</summary>
 public sealed record EndStep(int Line, string Source, int Start) : AutomationStep(Line, Source);
+
+/// <summary>Closes the room connection under the client and keeps the network away for <see cref="Seconds"/>, as a dropped Wi-Fi would.</summary>
+public sealed record CutRoomStep(int Line, string Source, float Seconds) : AutomationStep(Line, Source);
 
 public sealed record QuitStep(int Line, string Source) : AutomationStep(Line, Source);

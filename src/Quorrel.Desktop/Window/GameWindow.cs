@@ -5,6 +5,7 @@ using Quorrel.Desktop.Logging;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Desktop.Services;
 using Quorrel.Engine;
+using Quorrel.Game.Rooms;
 using Raylib_cs;
 
 namespace Quorrel.Desktop.Window;
@@ -34,6 +35,7 @@ public sealed class GameWindow : IDisposable
     private readonly Stopwatch sincePresent = Stopwatch.StartNew();
     private readonly Stopwatch frameTime = Stopwatch.StartNew();
     private bool shownOnce;
+    private bool minimised;
     private readonly SceneRenderer renderer;
     private readonly InputPump input = new();
     private readonly RaylibAudioBackend? audio;
@@ -78,11 +80,21 @@ public sealed class GameWindow : IDisposable
             var delta = (float)Math.Min((now - last).TotalSeconds, MaxFrameSeconds);
             last = now;
             input.Pump(device.Input, WindowBox());
+            NoticeMinimised();
             device.Step(delta);
             Render();
             if (afterFrame?.Invoke() is { } exitCode) return exitCode;
         }
         return 0;
+    }
+
+    // The desktop's "background": a minimised window, reported to the game like a phone app's pause and resume.
+    private void NoticeMinimised()
+    {
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised == this.minimised) return;
+        this.minimised = minimised;
+        device.Post(() => ApplicationPause.Notify(device, minimised));
     }
 
     /// <summary>Steps the device by a fixed time and draws the frame, without reading any input.</summary>

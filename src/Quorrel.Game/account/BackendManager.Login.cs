@@ -173,6 +173,7 @@ public sealed partial class BackendManager
             game.chatClient = chat;
         }
         ListenToChat(chat);
+        ListenForChatLoss(chat);
         chat.Connect(new ServiceConnectSettings(StaticStrings.ChatServiceAppID, GameVersion, PreferredRegion),
             new ServiceAuthentication(BackendId, authToken));
     }

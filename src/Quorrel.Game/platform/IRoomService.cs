@@ -41,6 +41,8 @@ public interface IRoomService
     void RaiseEvent(byte code, RoomEventContent content);
     /// <summary>The application went to or came back from the background.</summary>
     void SetApplicationPaused(bool paused);
+    /// <summary>Sends the queued outgoing messages now rather than at the transport's next beat.</summary>
+    void SendOutgoingNow() { }
 
     event Action? ConnectedToMaster;
     event Action? JoinedLobby;
@@ -58,4 +60,17 @@ public interface IRoomService
     event Action<RoomPlayer>? MasterClientSwitched;
     /// <summary>An event from another member: code, content and the sender's actor number.</summary>
     event Action<byte, RoomEventContent, int>? EventReceived;
+
+    // Coming back to a table. A service that never holds a seat for a dropped member leaves these as they are.
+
+    /// <summary>True while this device's connection is away and it is taking its seat back.</summary>
+    bool IsReconnecting => false;
+    /// <summary>Another member's connection dropped; the room holds its seat for a while.</summary>
+    event Action<RoomPlayer>? PlayerReconnecting { add { } remove { } }
+    /// <summary>A member whose connection had dropped is back in its seat, up to date.</summary>
+    event Action<RoomPlayer>? PlayerReturned { add { } remove { } }
+    /// <summary>This device's connection dropped in a room; it is rejoining by itself.</summary>
+    event Action? ConnectionInterrupted { add { } remove { } }
+    /// <summary>This device is back in its seat, its missed events replayed.</summary>
+    event Action? ConnectionRestored { add { } remove { } }
 }

@@ -153,19 +153,28 @@ public sealed partial class BackendManager
     private void OnLeftLobby() => isInMaster = isInLobby = false;
 
     /// <summary>
-    /// The room service dropped the device. Before the menu the login cannot go on; while matching the search has
-    /// failed. During a game the table sees the others leave.
+    /// The room service dropped the device (at a table, only once taking the seat back has failed). Before the menu
+    /// the login cannot go on; anywhere else the connection-lost dialog says the room connection is gone, over the
+    /// join-failed window of a search. A connection the game closed itself is no loss.
     /// </summary>
     private void OnDisconnected(string reason)
     {
         Debug.Log("The room service disconnected: " + reason);
         isInMaster = isInLobby = false;
         EndSearch();
+        if (reason == ConnectionReasons.ClosedByClient) return;
         if (Device.Scenes.ActiveScene == Scenes.GameScenes.LoginSplash && authToken is not null)
+        {
             Fail("The room service could not be reached: " + reason);
-        else if (ControlAvatars.Current is { IsSearching: true } screen)
+            return;
+        }
+        if (ControlAvatars.Current is { IsSearching: true } screen)
             screen.ShowJoinFailed(ControlAvatars.ConnectionLostReason);
+        ConnectionLostController.Show(RoomConnectionLost + reason);
     }
+
+    /// <summary>The dialog's words when the room service's connection ends, followed by the cause.</summary>
+    public const string RoomConnectionLost = "The connection to the room service (tables and matchmaking) was lost: ";
 
     private void OnJoinRandomFailed()
     {

@@ -7,7 +7,7 @@ using static Quorrel.Game.Scenes.MenuWidgets;
 namespace Quorrel.Game.Scenes;
 
 /// <summary>The connection-lost dialog: what failed, and one button that closes the game.</summary>
-internal static class ConnectionLostDialog
+public static class ConnectionLostDialog
 {
     public const string ObjectName = "ConnectionLost";
 

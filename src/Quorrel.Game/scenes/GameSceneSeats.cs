@@ -63,6 +63,7 @@ internal static class GameSceneSeats
         AddPanel(left, ArtPalette.Ink.Fade(0.85f), radius: 35);
         AddText(Fill(left, "Text"), "LEFT", 38, Color32.White, bold: true);
         left.SetActive(false);
+        var reconnecting = BuildReconnectingMark(panel, avatarX);
         var crown = Place(panel, "Crown", avatarX, -2, 110, 90);
         AddImage(crown, GameScenePictures.Art.Crown);
         crown.SetActive(false);
@@ -88,6 +89,7 @@ internal static class GameSceneSeats
         controller.Avatar = avatarImage;
         controller.MainObject = main;
         controller.leftRoomObject = left;
+        controller.reconnectingObject = reconnecting;
         controller.Crown = crown;
         controller.Position = badge.GetComponent<Image>();
         controller.PositionSprites = [.. GameScenePictures.Art.PlaceBadges];
@@ -100,6 +102,38 @@ internal static class GameSceneSeats
             Bubble = bubble, BubbleText = bubbleText, BubbleImage = bubbleImage, AvatarButton = button,
         };
     }
+
+    /// <summary>
+    /// Over the avatar while the player's connection is away: the picture dimmed, a pill saying so, and three dots that
+    /// pulse so the seat reads as waiting rather than gone.
+    /// </summary>
+    private static ScreenObject BuildReconnectingMark(ScreenObject panel, float avatarX)
+    {
+        var mark = Place(panel, "Reconnecting", avatarX, 95, AvatarSize + 44, AvatarSize + 44);
+        var shade = Place(mark, "Shade", (AvatarSize + 44) / 2, (AvatarSize + 44) / 2, AvatarSize, AvatarSize);
+        AddPanel(shade, ArtPalette.Ink.Fade(0.55f), radius: AvatarSize / 2).RaycastTarget = false;
+        // Narrow enough to stay on the canvas beside a seat at its edge.
+        var pill = Place(mark, "Pill", (AvatarSize + 44) / 2, (AvatarSize + 44) / 2 + 6, 224, 54);
+        AddPanel(pill, Color32.FromHex(0xF29B38), radius: 27).BorderColor = Color32.White;
+        AddText(Fill(pill, "Text"), "RECONNECTING", 24, Color32.White, bold: true);
+        var dots = Place(mark, "Dots", (AvatarSize + 44) / 2, (AvatarSize + 44) / 2 - 48, 90, 24);
+        for (var i = 0; i < 3; i++)
+            AddPanel(Place(dots, "Dot" + (i + 1), 15 + i * 30, 12, 18, 18), Color32.White, radius: 9).RaycastTarget = false;
+        var pulse = PulseClip();
+        dots.AddComponent<Animator>().AddState(pulse).Play(pulse.Name);
+        mark.SetActive(false);
+        return mark;
+    }
+
+    /// <summary>The dots light one after another, over and over.</summary>
+    private static AnimationClip PulseClip() => new("Pulse", 1.2f, (obj, t) =>
+    {
+        for (var i = 0; i < obj.Children.Count; i++)
+        {
+            var phase = (t * 3f - i + 3f) % 3f;
+            obj.Children[i].Tint = Color32.White.WithAlpha((byte)(phase < 1f ? 255 : 90));
+        }
+    }, loop: true);
 
     /// <summary>A speech bubble beside the avatar, toward the board; it pops in, stays a while and fades.</summary>
     private static (ScreenObject Bubble, ScreenObject Text, ScreenObject Image) BuildBubble(ScreenObject panel, int seat, float avatarX)

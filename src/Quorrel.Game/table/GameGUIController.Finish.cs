@@ -253,8 +253,31 @@ public sealed partial class GameGUIController
         FlushFinishReports();
     }
 
+    // A dropped connection whose seat the room holds: the seat is marked, not emptied; its owner plays on when back.
+    private void OnRoomPlayerReconnecting(RoomPlayer away) => SetReconnecting(away, true);
+
+    private void OnRoomPlayerReturned(RoomPlayer back) => SetReconnecting(back, false);
+
+    // The own connection is away: the own seat wears the same mark, so the player knows why nothing arrives.
+    private void OnConnectionInterrupted()
+    {
+        if (Room?.LocalPlayer is { } me) SetReconnecting(me, true);
+    }
+
+    private void OnConnectionRestored()
+    {
+        if (Room?.LocalPlayer is { } me) SetReconnecting(me, false);
+    }
+
+    private void SetReconnecting(RoomPlayer player, bool away)
+    {
+        var p = GetPlayerPosition(player.NickName);
+        if (p >= 0) Panel(playerObjects[p])?.SetReconnecting(away);
+    }
+
     public void OnRoomPlayerLeft(RoomPlayer leaving)
     {
+        SetReconnecting(leaving, false);
         var p = GetPlayerPosition(leaving.NickName);
         if (p >= 0) setPlayerDisconnected(p);
         CheckPlayersIfShouldFinishGame();

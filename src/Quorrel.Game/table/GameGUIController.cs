@@ -92,6 +92,10 @@ public sealed partial class GameGUIController : Component, IBoardTable
         {
             room.EventReceived += OnRoomEvent;
             room.PlayerLeft += OnRoomPlayerLeft;
+            room.PlayerReconnecting += OnRoomPlayerReconnecting;
+            room.PlayerReturned += OnRoomPlayerReturned;
+            room.ConnectionInterrupted += OnConnectionInterrupted;
+            room.ConnectionRestored += OnConnectionRestored;
         }
     }
 
@@ -101,6 +105,10 @@ public sealed partial class GameGUIController : Component, IBoardTable
         {
             room.EventReceived -= OnRoomEvent;
             room.PlayerLeft -= OnRoomPlayerLeft;
+            room.PlayerReconnecting -= OnRoomPlayerReconnecting;
+            room.PlayerReturned -= OnRoomPlayerReturned;
+            room.ConnectionInterrupted -= OnConnectionInterrupted;
+            room.ConnectionRestored -= OnConnectionRestored;
         }
     }
 

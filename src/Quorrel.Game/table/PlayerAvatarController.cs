@@ -3,7 +3,7 @@ using Quorrel.Engine;
 
 namespace Quorrel.Game.Table;
 
-/// <summary>One seat's avatar panel: name, picture, the left-the-room marker, the crown and the place badge.</summary>
+/// <summary>One seat's avatar panel: name, picture, the left-the-room and reconnecting marks, the crown and the place badge.</summary>
 public sealed class PlayerAvatarController : Component
 {
     public Text? Name { get; set; }
@@ -11,6 +11,8 @@ public sealed class PlayerAvatarController : Component
     /// <summary>The panel body, shrunk when the player left.</summary>
     public ScreenObject? MainObject { get; set; }
     public ScreenObject? leftRoomObject { get; set; }
+    /// <summary>Shown while the player's connection is away and the room holds the seat.</summary>
+    public ScreenObject? reconnectingObject { get; set; }
     /// <summary>Shown on the first player to finish.</summary>
     public ScreenObject? Crown { get; set; }
     public Image? Position { get; set; }
@@ -31,6 +33,10 @@ public sealed class PlayerAvatarController : Component
         if (MainObject is not null) MainObject.Scale = new Vector2(0.8f, 0.8f);
         leftRoomObject?.SetActive(true);
     }
+
+    public bool Reconnecting => reconnectingObject?.ActiveSelf == true;
+
+    public void SetReconnecting(bool away) => reconnectingObject?.SetActive(away && Active);
 
     public void setPositionSprite(int place)
     {

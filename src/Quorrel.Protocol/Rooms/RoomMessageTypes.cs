@@ -11,6 +11,7 @@ public static class RoomMessageTypes
     public const string CreateRoom = "createRoom";
     public const string JoinRoom = "joinRoom";
     public const string LeaveRoom = "leaveRoom";
+    public const string RejoinRoom = "rejoinRoom";
     public const string SetRoomFlags = "setRoomFlags";
     public const string Event = "event";
     public const string SetBackground = "setBackground";
@@ -19,6 +20,8 @@ public static class RoomMessageTypes
     public const string RoomList = "roomList";
     public const string PlayerEntered = "playerEntered";
     public const string PlayerLeft = "playerLeft";
+    public const string PlayerReconnecting = "playerReconnecting";
+    public const string PlayerReturned = "playerReturned";
     public const string MasterClientSwitched = "masterClientSwitched";
     public const string RoomUpdated = "roomUpdated";
     public const string Error = "error";

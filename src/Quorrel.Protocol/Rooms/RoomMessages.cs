@@ -29,6 +29,18 @@ public sealed record JoinRandomRoomRequest(Dictionary<string, JsonElement>? Expe
 /// </summary>
 public sealed record JoinRandomOrCreateRoomRequest(Dictionary<string, JsonElement>? ExpectedProperties, CreateRoomRequest? Room);
 
+/// <summary>
+/// "rejoinRoom": takes back the caller's own seat after its connection dropped, with the number of the last room
+/// event it received; the reply carries every event after it.
+/// </summary>
+public sealed record RejoinRoomRequest(string Name, int ActorNumber, long LastEventNumber);
+
+/// <summary>
+/// Reply to rejoinRoom: the room as the returning member sees it now, the other members' events it missed (oldest
+/// first) and how many events of its own the room relayed, so it can send again the ones that never arrived.
+/// </summary>
+public sealed record RoomRejoinedReply(RoomJoinedReply Room, List<RoomEvent> Events, long EventsReceived);
+
 /// <summary>"setRoomFlags": either flag may be left out; a member can set them.</summary>
 public sealed record SetRoomFlagsRequest(bool? IsOpen, bool? IsVisible);
 
@@ -59,7 +71,7 @@ public sealed record RoomListingMessage(
 /// <summary>"roomList": the lobby's whole current list, sent on joining the lobby and after changes.</summary>
 public sealed record RoomListMessage(List<RoomListingMessage> Rooms);
 
-/// <summary>"playerEntered" and "playerLeft".</summary>
+/// <summary>"playerEntered", "playerLeft", "playerReconnecting" and "playerReturned".</summary>
 public sealed record PlayerMessage(RoomPlayerMessage Player);
 
 /// <summary>"masterClientSwitched".</summary>

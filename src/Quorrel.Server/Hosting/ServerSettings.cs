@@ -74,6 +74,8 @@ public sealed class ServerSettings
     public int MaxNameLength { get; set; } = 64;
     /// <summary>Events each room keeps in memory, newest last, bounded in number and bytes, and in bytes over all rooms.</summary>
     public int RoomEventLogLength { get; set; } = 256;
+    /// <summary>How long a seat whose connection dropped (without leaving) waits for its owner to rejoin; zero releases it at once.</summary>
+    public TimeSpan RoomSeatGracePeriod { get; set; } = TimeSpan.FromSeconds(20);
     public int MaxRoomEventLogBytes { get; set; } = 32 * 1024;
     public long MaxEventLogBytes { get; set; } = 64 * 1024 * 1024;
     public int MaxChatFriends { get; set; } = 1000;

@@ -79,6 +79,50 @@ public sealed class AppRooms(RoomService service, ServerSettings settings)
         }
     }
 
+    /// <summary>The client's connection dropped: keeps its seat for a rejoin; false when it has none to keep.</summary>
+    public bool Hold(RoomClient client)
+    {
+        lock (_gate)
+            return client.Room is { } room && room.Hold(client);
+    }
+
+    /// <summary>The grace period of a held seat ran out: the seat leaves as any other. False when it was rejoined meanwhile.</summary>
+    public bool ReleaseIfHeld(RoomClient client)
+    {
+        lock (_gate)
+        {
+            if (client.Room is not { } room || !room.IsHeld(client))
+                return false;
+            Leave(client);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Puts the client back in its own seat: the room must still hold a seat of that actor number for the client's
+    /// account. A member whose missed events the log no longer keeps cannot be brought level with the others, so its
+    /// seat is released (a departure for everyone) rather than handed back.
+    /// </summary>
+    public void Rejoin(RoomClient client, RejoinRoomRequest request, Action<RoomRejoinedReply> answer)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(request.Name ?? "", out var room) || room.MemberAt(request.ActorNumber) is not { } previous
+                || previous.UserId != client.UserId)
+                throw new ProtocolException(ErrorCodes.SeatNotHeld, "The room holds no seat of yours with that number.");
+            if (!room.CanCatchUp(request.LastEventNumber))
+            {
+                Leave(previous);
+                previous.SeatTakenOver();
+                throw new ProtocolException(ErrorCodes.EventLogGap, "The room no longer keeps the events you missed; the seat is released.");
+            }
+            room.Readmit(previous, client, request.LastEventNumber, answer);
+            previous.Unseat();
+            previous.SeatTakenOver();
+            _lobby.Remove(client);
+        }
+    }
+
     public void SetFlags(RoomClient client, bool? isOpen, bool? isVisible)
     {
         lock (_gate)

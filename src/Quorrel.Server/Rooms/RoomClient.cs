@@ -16,6 +16,10 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
     private AppRooms? _app;
     private (string AppId, string GameVersion)? _world;
     private ITimer? _backgroundTimer;
+    private ITimer? _graceTimer;
+    // The server itself dropped the client (background time-out): the seat goes at once, there is nothing to wait for.
+    private bool _releaseSeatAtOnce;
+    private int _detached;
 
     public RealtimeConnection Connection { get; } = connection;
     public Room? Room { get; private set; }
@@ -51,15 +55,46 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
         }
     }
 
-    /// <summary>The connection ended: the seat and the lobby place go, and the world when it was the last client in it.</summary>
+    /// <summary>
+    /// The connection ended. A seat left without a goodbye is held for the grace period, so its owner can rejoin; then
+    /// (or at once) the seat and the lobby place go, and the world when it was the last client in it.
+    /// </summary>
     public void Disconnected()
     {
         _backgroundTimer?.Dispose();
-        if (_app is null || _world is not { } world)
+        if (_app is not { } app || _world is null)
             return;
-        _app.LeaveLobby(this);
-        _app.Leave(this);
-        service.Detach(world.AppId, world.GameVersion);
+        app.LeaveLobby(this);
+        var grace = service.SeatGracePeriod;
+        if (!_releaseSeatAtOnce && grace > TimeSpan.Zero && app.Hold(this))
+        {
+            logger.LogInformation("{UserId} dropped; seat {Actor} of {Room} held for {Grace}", UserId, ActorNumber, Room?.Name, grace);
+            _graceTimer = clock.CreateTimer(_ =>
+            {
+                if (app.ReleaseIfHeld(this))
+                    logger.LogInformation("{UserId} did not come back within the grace period", UserId);
+                Detach();
+            }, null, grace, Timeout.InfiniteTimeSpan);
+            return;
+        }
+        app.Leave(this);
+        Detach();
+    }
+
+    /// <summary>Another connection of the account rejoined this seat, or the seat was released: this client holds nothing now.</summary>
+    public void SeatTakenOver()
+    {
+        _graceTimer?.Dispose();
+        Connection.Close(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "seat_taken_over");
+        if (Room is null && _graceTimer is not null)
+            Detach();
+    }
+
+    // The world lives while any client, or any held seat, is attached to it.
+    private void Detach()
+    {
+        if (_world is { } world && Interlocked.Exchange(ref _detached, 1) == 0)
+            service.Detach(world.AppId, world.GameVersion);
     }
 
     private async Task AuthenticateAsync(RealtimeEnvelope envelope)
@@ -108,6 +143,10 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
                 var both = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomOrCreateRoomRequest);
                 Connection.Reply(envelope, app.JoinRandomOrCreate(this, both.ExpectedProperties, both.Room), context.RoomJoinedReply);
                 break;
+            case RoomMessageTypes.RejoinRoom:
+                RequireNoRoom();
+                app.Rejoin(this, EnvelopeCodec.ReadPayload(envelope, context.RejoinRoomRequest), reply => Connection.Reply(envelope, reply, context.RoomRejoinedReply));
+                break;
             case RoomMessageTypes.LeaveRoom:
                 if (Room is null)
                     throw NotInRoom();
@@ -145,6 +184,7 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
         _backgroundTimer = clock.CreateTimer(_ =>
         {
             logger.LogInformation("{UserId} stayed in the background past its time-out", UserId);
+            _releaseSeatAtOnce = true;
             Connection.Close(RealtimeConnection.BackgroundTimeout, "background_timeout");
         }, null, TimeSpan.FromSeconds(request.TimeoutSeconds), Timeout.InfiniteTimeSpan);
     }

@@ -24,6 +24,9 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
 
     public int Count { get; private set; }
 
+    /// <summary>The highest event number no longer kept (dropped, or never kept for its size); a catch-up from below it has a gap.</summary>
+    public long DroppedThrough { get; private set; }
+
     /// <summary>The bytes the kept events take.</summary>
     public int Bytes { get; private set; }
 
@@ -37,13 +40,13 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
             _ => 0,
         };
         if (length > maxBytes)
-            return false;
+            return NotKept(roomEvent);
         while (Count > 0 && (Count == capacity || Bytes + length > maxBytes))
             DropOldest();
         while (!budget.TryReserve(length))
         {
             if (Count == 0)
-                return false;
+                return NotKept(roomEvent);
             DropOldest();
         }
         if (_end + length > _bytes.Length)
@@ -74,12 +77,20 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
     {
         budget.Release(Bytes);
         Bytes = Count = _oldest = _end = 0;
+        DroppedThrough = 0;
         _bytes = [];
+    }
+
+    private bool NotKept(RoomEvent roomEvent)
+    {
+        DroppedThrough = Math.Max(DroppedThrough, roomEvent.Number);
+        return false;
     }
 
     private void DropOldest()
     {
-        var length = _entries[_oldest].Length;
+        var (number, _, length) = _entries[_oldest];
+        DroppedThrough = Math.Max(DroppedThrough, number);
         _oldest = (_oldest + 1) % capacity;
         Count--;
         Bytes -= length;

@@ -13,6 +13,9 @@ public sealed class RoomService(ServerSettings settings)
     private readonly Dictionary<(string AppId, string GameVersion), (AppRooms World, int Clients)> _apps = new();
     private readonly Dictionary<string, int> _seatsByAccount = new(StringComparer.Ordinal);
 
+    /// <summary>How long a dropped member's seat waits for a rejoin.</summary>
+    public TimeSpan SeatGracePeriod => settings.RoomSeatGracePeriod;
+
     /// <summary>Shared by every room for the events they keep.</summary>
     public EventLogBudget EventLogBudget { get; } = new(settings.MaxEventLogBytes);
 

@@ -128,4 +128,10 @@ public sealed class CountingRoomService : IRoomService
     public event Action<RoomPlayer>? PlayerLeft { add => inner.PlayerLeft += value; remove => inner.PlayerLeft -= value; }
     public event Action<RoomPlayer>? MasterClientSwitched { add => inner.MasterClientSwitched += value; remove => inner.MasterClientSwitched -= value; }
     public event Action<byte, RoomEventContent, int>? EventReceived { add => inner.EventReceived += value; remove => inner.EventReceived -= value; }
+    public bool IsReconnecting => inner.IsReconnecting;
+    public void SendOutgoingNow() => inner.SendOutgoingNow();
+    public event Action<RoomPlayer>? PlayerReconnecting { add => inner.PlayerReconnecting += value; remove => inner.PlayerReconnecting -= value; }
+    public event Action<RoomPlayer>? PlayerReturned { add => inner.PlayerReturned += value; remove => inner.PlayerReturned -= value; }
+    public event Action? ConnectionInterrupted { add => inner.ConnectionInterrupted += value; remove => inner.ConnectionInterrupted -= value; }
+    public event Action? ConnectionRestored { add => inner.ConnectionRestored += value; remove => inner.ConnectionRestored -= value; }
 }

@@ -33,6 +33,13 @@ public sealed class Lockstep(GameTestHost host, IReadOnlyList<OnlineDevice> devi
     /// <summary>Steps without game time until something the network brings unasked (a lobby list) is there.</summary>
     public void SettleUntil(Func<bool> condition, string waitingFor)
     {
+        StepUntil(condition, waitingFor);
+        Settle();
+    }
+
+    /// <summary>Steps without game time until the condition holds, however unsettled the network still is.</summary>
+    public void StepUntil(Func<bool> condition, string waitingFor)
+    {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
@@ -40,7 +47,6 @@ public sealed class Lockstep(GameTestHost host, IReadOnlyList<OnlineDevice> devi
             foreach (var device in devices) device.Device.Step(0);
             Thread.Sleep(1);
         }
-        Settle();
     }
 
     public void RunFrames(int frames)
@@ -51,6 +57,16 @@ public sealed class Lockstep(GameTestHost host, IReadOnlyList<OnlineDevice> devi
             host.RunFrame();
         }
         Settle();
+    }
+
+    /// <summary>
+    /// Runs frames without waiting for the network, as game time goes on for everyone while a connection is away;
+    /// the network catches up at the next settle.
+    /// </summary>
+    public void RunFramesUnsettled(int frames)
+    {
+        for (var frame = 0; frame < frames; frame++)
+            host.RunFrame();
     }
 
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / host.FrameTime - 1e-4f));
@@ -71,6 +87,8 @@ public sealed class Lockstep(GameTestHost host, IReadOnlyList<OnlineDevice> devi
     private bool IsQuiet()
     {
         var rooms = devices.Select(d => d.CountingRooms).ToList();
+        // A device taking its seat back has events to catch up on and events of its own to send.
+        if (rooms.Any(r => r.IsReconnecting)) return false;
         if (devices.Any(d => d.CountingBackend.PendingRequests > 0 || d.CountingSocial?.PendingRequests > 0) || rooms.Any(r => r.PendingRequests > 0))
             return false;
         if (rooms.Sum(r => r.Received) != rooms.Sum(r => r.OwedDeliveries)) return false;

@@ -166,6 +166,15 @@ public sealed class OnlineDevice : IAsyncDisposable
         Assert.True(added);
     }
 
+    /// <summary>Closes the room connection under the client, which stays away for <paramref name="offlineFor"/> of wall time.</summary>
+    public void CutRoomConnection(TimeSpan offlineFor) => rooms.DropConnection(offlineFor);
+
+    /// <summary>How long the client keeps trying to take its seat back.</summary>
+    public TimeSpan ReconnectWindow
+    {
+        set => rooms.ReconnectWindow = value;
+    }
+
     public async ValueTask DisposeAsync()
     {
         social?.Dispose();

@@ -139,17 +139,8 @@ public class DeviceServicesTests
         return (grid, pictures);
     }
 
-    private sealed class OpenedUrls(List<string> opened) : IDeviceServices
+    private sealed class OpenedUrls(List<string> opened) : SilentDeviceServices
     {
-        public string AppIdentifier => "org.quorrel.test";
-        public void OpenUrl(string url) => opened.Add(url);
-        public void Vibrate() { }
-        public void Share(string text, string? pictureFile, Action<bool>? onFinished = null) => onFinished?.Invoke(false);
-        public void OpenStorePage() { }
-        public void CaptureScreenshot(string fileName, Action<string>? onSaved = null) { }
-        public void DownloadPicture(string url, Action<Picture?> onFinished) => onFinished(null);
-        public bool HasPermission(DevicePermission permission) => false;
-        public void RequestPermission(DevicePermission permission, Action<bool> onAnswered) => onAnswered(false);
-        public void Quit() { }
+        public override void OpenUrl(string url) => opened.Add(url);
     }
 }

@@ -44,6 +44,8 @@ public sealed class ConnectionLimitTests
         await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
         {
             ["Quorrel:MaxOutgoingQueueBytes"] = "262144",
+            // The dropped member's seat is held for a rejoin first; a short hold keeps the test about the drop.
+            ["Quorrel:RoomSeatGracePeriod"] = "00:00:00.200",
             ["Quorrel:KeepAliveInterval"] = "00:01:00",
             ["Quorrel:KeepAliveTimeout"] = "00:01:00",
         });

@@ -12,7 +12,12 @@ public sealed class BadInputTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Quorrel:MaxMessageBytes"] = "4096" });
+        _server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Quorrel:MaxMessageBytes"] = "4096",
+            // A dead client's seat is held for a rejoin first; a short hold keeps these tests about the drop itself.
+            ["Quorrel:RoomSeatGracePeriod"] = "00:00:00.200",
+        });
         _player = await TestPlayer.LoginAsync(_server);
     }
 

@@ -41,6 +41,9 @@ public sealed class TestPlayer : IAsyncDisposable
         rooms.PlayerEntered += p => player.Log.Add("entered " + p.ActorNumber);
         rooms.PlayerLeft += p => player.Log.Add("left " + p.ActorNumber);
         rooms.MasterClientSwitched += p => player.Log.Add("master " + p.ActorNumber);
+        rooms.PlayerReconnecting += p => player.Log.Add("reconnecting " + p.ActorNumber);
+        rooms.PlayerReturned += p => player.Log.Add("returned " + p.ActorNumber);
+        rooms.ConnectionRestored += () => player.Log.Add("restored");
         rooms.Disconnected += reason => player.Log.Add("disconnected " + reason);
         rooms.JoinRandomFailed += () => player.Log.Add("random failed");
         rooms.CreateRoomFailed += message => player.Log.Add("create failed " + message);

@@ -62,7 +62,7 @@ public sealed class InProcessRoomService(InProcessRoomNetwork network, Device de
         });
     }
 
-    public void Disconnect() => Drop("Disconnected by the client.");
+    public void Disconnect() => Drop(ConnectionReasons.ClosedByClient);
 
     public void JoinLobby()
     {
