@@ -55,10 +55,12 @@ public class BackgroundTimeoutTests
             clock.Advance(TimeSpan.FromMilliseconds(100));
             return friend.Rooms.RoomList.Any(r => r.Name == code);
         }, "the room in the friend's lobby");
+        friend.Within(() => friend.Menu!.ShowGameConfiguration(2));
+        // The code field is wired when the screen's part starts, on the next frame.
+        lockstep.Settle();
         friend.Within(() =>
         {
-            friend.Menu!.ShowGameConfiguration(2);
-            var join = friend.Menu.GameConfigurationScreen!.Find("Body/PrivateRoomJoin")!.GetComponent<PrivateCodeJoin>()!;
+            var join = friend.Menu!.GameConfigurationScreen!.Find("Body/PrivateRoomJoin")!.GetComponent<EnterPrivateCodeDialogController>()!;
             join.field!.Value = code;
             join.JoinByRoomID();
         });
