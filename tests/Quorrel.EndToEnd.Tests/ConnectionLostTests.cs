@@ -62,6 +62,63 @@ public class ConnectionLostTests
         Assert.Equal(1, quits.Count);
     }
 
+    [Fact]
+    public async Task A_chat_drop_is_reconnected_quietly_and_only_a_failed_reconnection_shows_the_dialog_naming_the_chat()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var device = new OnlineDevice(server.BaseAddress, "player");
+        var chat = new DroppingChat(device.Chat);
+        device.Device.Services.Set<IChatService>(chat);
+        var lockstep = new Lockstep(new GameTestHost(device.Device), [device]);
+        device.Within(() => ConnectionLostDialog.Build(device.Device));
+        ConnectionLostController Dialog() => device.Within(() => ConnectionLostController.Current!);
+        device.LogInToMenu(lockstep);
+        lockstep.StepUntil(() => chat.CanChat, "the chat connected");
+
+        // A drop the chat client's own immediate reconnection mends is no loss.
+        device.Within(() => chat.Drop("connection reset"));
+        device.Within(() => chat.Reconnected());
+        device.Within(() => chat.Drop("connection reset"));
+        Assert.False(Dialog().IsShown);
+
+        // A drop followed by a failed reconnection is.
+        device.Within(() => chat.Drop("no answer from the server"));
+        Assert.True(Dialog().IsShown);
+        Assert.Equal(BackendManager.ChatConnectionLost + "no answer from the server", device.Within(() => Dialog().reasonText!.Value));
+    }
+
+    /// <summary>The real chat client, whose connection the test can report as dropped and made again.</summary>
+    private sealed class DroppingChat(IChatService inner) : IChatService
+    {
+        private Action? connected;
+        private Action<string>? disconnected;
+
+        public bool CanChat => inner.CanChat;
+        public void Connect(ServiceConnectSettings settings, ServiceAuthentication authentication) => inner.Connect(settings, authentication);
+        public void Disconnect() => inner.Disconnect();
+        public void Subscribe(IReadOnlyList<string> channels) => inner.Subscribe(channels);
+        public void SetOnlineStatus(int status) => inner.SetOnlineStatus(status);
+        public void AddFriends(IReadOnlyList<string> userIds) => inner.AddFriends(userIds);
+        public void RemoveFriends(IReadOnlyList<string> userIds) => inner.RemoveFriends(userIds);
+        public void SendPrivateMessage(string targetUserId, string message) => inner.SendPrivateMessage(targetUserId, message);
+        public void Drop(string reason) => disconnected?.Invoke(reason);
+        public void Reconnected() => connected?.Invoke();
+
+        public event Action? Connected
+        {
+            add { connected += value; inner.Connected += value; }
+            remove { connected -= value; inner.Connected -= value; }
+        }
+        public event Action<string>? Disconnected
+        {
+            add { disconnected += value; inner.Disconnected += value; }
+            remove { disconnected -= value; inner.Disconnected -= value; }
+        }
+        public event Action<IReadOnlyList<string>>? Subscribed { add => inner.Subscribed += value; remove => inner.Subscribed -= value; }
+        public event Action<string, int>? StatusUpdated { add => inner.StatusUpdated += value; remove => inner.StatusUpdated -= value; }
+        public event Action<string, string>? PrivateMessageReceived { add => inner.PrivateMessageReceived += value; remove => inner.PrivateMessageReceived -= value; }
+    }
+
     private sealed class QuitCounter : SilentDeviceServices
     {
         public int Count { get; private set; }
