@@ -47,6 +47,9 @@ internal static class PrivateTableView
             rooms.CreateRoom(Code, new RoomOptions(4, true, true, new Dictionary<string, object>(), []));
             StepUntil(window, () => rooms.InRoom, "the private room");
             others.AddRange(Task.WhenAll(Enumerable.Range(0, 3).Select(_ => StandInPlayer.JoinAsync(server.BaseAddress, Code))).GetAwaiter().GetResult());
+            // The room's own arrival handling fills the opponent slots as the arrivals reach this device; the seating
+            // below must come after it, or a late arrival takes a slot already seated and one player sits twice.
+            StepUntil(window, () => rooms.Players.Count == others.Count + 1, "the stand-ins in the room");
             using (device.Enter()) Seat(device, others);
             StepUntil(window, () => AllowPermissions(device) && PicturesShown(device), "every player's picture in its frame", mustHappen: false);
         }
@@ -97,6 +100,7 @@ internal static class PrivateTableView
 
     private static bool PicturesShown(Device device) =>
         device.Services.TryGet<VoiceVideoHolder>()?.App is { p1: { } p1, p2: { } p2, p3: { } p3, p4: { } p4 }
+        && new[] { p1, p2, p3, p4 }.Distinct().Count() == 4
         && new[] { p1, p2, p3, p4 }.All(p => p.GetComponent<Image>()?.Picture is not null);
 
     private static void StepUntil(GameWindow window, Func<bool> done, string what, bool mustHappen = true)
