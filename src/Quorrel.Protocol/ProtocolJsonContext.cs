@@ -45,6 +45,7 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(SetRoomFlagsRequest))]
 [JsonSerializable(typeof(SetBackgroundRequest))]
 [JsonSerializable(typeof(RoomJoinedReply))]
+[JsonSerializable(typeof(RoomRedirectReply))]
 [JsonSerializable(typeof(RoomListMessage))]
 [JsonSerializable(typeof(PlayerMessage))]
 [JsonSerializable(typeof(MasterClientSwitchedMessage))]

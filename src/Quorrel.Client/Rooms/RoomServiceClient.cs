@@ -1,4 +1,5 @@
 using Quorrel.Client.Realtime;
+using Quorrel.Engine;
 using Quorrel.Game.Platform;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
@@ -15,6 +16,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
 {
     private static readonly ProtocolJsonContext Json = ProtocolJsonContext.Default;
     private RealtimeLink? _socket;
+    private (ServiceConnectSettings Settings, ServiceAuthentication Authentication)? _login;
     private bool _closing;
     private List<RoomPlayer> _players = [];
     private int _masterActorNumber;
@@ -58,21 +60,10 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         if (_socket is not null)
             return;
         _closing = false;
-        RealtimeLink? socket = null;
+        _login = (settings, authentication);
         try
         {
-            // A socket given up by Disconnect may still report; only the current one changes the state.
-            (socket, var carrier) = await RoomLinks.ConnectAsync(serverBase, transport,
-                envelope => post(() =>
-                {
-                    if (ReferenceEquals(_socket, socket)) OnNotification(envelope);
-                }),
-                reason => post(() =>
-                {
-                    if (!ReferenceEquals(_socket, socket)) return;
-                    _socket = null;
-                    OnClosed(reason);
-                }), CancellationToken.None);
+            var (socket, carrier) = await OpenAsync(serverBase);
             _socket = socket;
             ConnectedTransport = carrier;
             socket.Request(RoomMessageTypes.Authenticate,
@@ -90,6 +81,24 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         {
             post(() => Disconnected?.Invoke(e.Message));
         }
+    }
+
+    /// <summary>A connection to the server whose news reach the state only while it is the current one: one given up may still report.</summary>
+    private async Task<(RealtimeLink Link, RoomTransport Transport)> OpenAsync(Uri server)
+    {
+        RealtimeLink? link = null;
+        (link, var carrier) = await RoomLinks.ConnectAsync(server, transport,
+            envelope => post(() =>
+            {
+                if (ReferenceEquals(_socket, link)) OnNotification(envelope);
+            }),
+            reason => post(() =>
+            {
+                if (!ReferenceEquals(_socket, link)) return;
+                _socket = null;
+                OnClosed(reason);
+            }), CancellationToken.None);
+        return (link, carrier);
     }
 
     public void Disconnect()
@@ -116,7 +125,9 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         _socket?.Request(RoomMessageTypes.JoinRandomRoom, new JoinRandomRoomRequest(RoomPropertyValues.ToJson(expectedProperties)),
             Json.JoinRandomRoomRequest, reply => post(() =>
             {
-                if (RealtimeSocket.ErrorOf(reply) is not null)
+                if (reply.Type == RoomMessageTypes.Redirect)
+                    _ = FollowRedirectAsync(EnvelopeCodec.ReadPayload(reply, Json.RoomRedirectReply), _ => JoinRandomFailed?.Invoke());
+                else if (RealtimeSocket.ErrorOf(reply) is not null)
                     JoinRandomFailed?.Invoke();
                 else
                     EnterRoom(EnvelopeCodec.ReadPayload(reply, Json.RoomJoinedReply), created: false);
@@ -138,11 +149,71 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     public void JoinRoom(string name) =>
         _socket?.Request(RoomMessageTypes.JoinRoom, new JoinRoomRequest(name), Json.JoinRoomRequest, reply => post(() =>
         {
-            if (RealtimeSocket.ErrorOf(reply) is { } error)
+            if (reply.Type == RoomMessageTypes.Redirect)
+                _ = FollowRedirectAsync(EnvelopeCodec.ReadPayload(reply, Json.RoomRedirectReply), reason => JoinRoomFailed?.Invoke(reason));
+            else if (RealtimeSocket.ErrorOf(reply) is { } error)
                 JoinRoomFailed?.Invoke(error.Message);
             else
                 EnterRoom(EnvelopeCodec.ReadPayload(reply, Json.RoomJoinedReply), created: false);
         }));
+
+    /// <summary>
+    /// The room found lives on another node of the server's cluster: a connection to that node, authenticated with the
+    /// same token, joins it by name, and only once it sits there does it replace the current connection, so a refusal
+    /// leaves the client where it was.
+    /// </summary>
+    private async Task FollowRedirectAsync(RoomRedirectReply target, Action<string> failed)
+    {
+        var previous = _socket;
+        if (_login is not { } login || !Uri.TryCreate(target.Server, UriKind.Absolute, out var server)
+            || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+        {
+            failed("The room is on a server that cannot be reached.");
+            return;
+        }
+        RealtimeLink link;
+        RoomTransport carrier;
+        try
+        {
+            (link, carrier) = await OpenAsync(server);
+        }
+        catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or HttpRequestException or OperationCanceledException or UdpUnavailableException)
+        {
+            post(() => failed(e.Message));
+            return;
+        }
+        Debug.Log($"Room service: the room {target.Room} is on {server}; joining it there.");
+        var request = new AuthenticateRequest(login.Settings.AppId, login.Settings.GameVersion, login.Authentication.UserId, login.Authentication.Token);
+        link.Request(RoomMessageTypes.Authenticate, request, Json.AuthenticateRequest, authenticated =>
+        {
+            if (RealtimeSocket.ErrorOf(authenticated) is { } refused)
+            {
+                _ = link.DisposeAsync().AsTask();
+                post(() => failed(refused.Message));
+                return;
+            }
+            link.Request(RoomMessageTypes.JoinRoom, new JoinRoomRequest(target.Room), Json.JoinRoomRequest, joined => post(() =>
+            {
+                // Disconnected or moved meanwhile: this connection is no longer wanted.
+                if (!ReferenceEquals(_socket, previous))
+                {
+                    _ = link.DisposeAsync().AsTask();
+                    return;
+                }
+                if (joined.Type != RoomMessageTypes.JoinRoom || RealtimeSocket.ErrorOf(joined) is not null)
+                {
+                    _ = link.DisposeAsync().AsTask();
+                    failed(RealtimeSocket.ErrorOf(joined)?.Message ?? "The room could not be reached.");
+                    return;
+                }
+                _socket = link;
+                ConnectedTransport = carrier;
+                if (previous is not null)
+                    _ = previous.DisposeAsync().AsTask();
+                EnterRoom(EnvelopeCodec.ReadPayload(joined, Json.RoomJoinedReply), created: false);
+            }));
+        });
+    }
 
     /// <summary>Leaves the room; the client is then back on the master server (and reports so) but not in the lobby.</summary>
     public void LeaveRoom() => _socket?.Request(RoomMessageTypes.LeaveRoom, new EmptyPayload(), Json.EmptyPayload, reply => post(() =>
