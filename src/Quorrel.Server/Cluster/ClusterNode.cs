@@ -40,12 +40,17 @@ public sealed class ClusterNode(IGrainFactory grains, ILocalSiloDetails silo, IC
         return Task.CompletedTask;
     }
 
-    protected override async Task ExecuteAsync(CancellationToken stopping)
+    /// <summary>Registered before the server takes its first connection, so no revocation can miss this node.</summary>
+    public override async Task StartAsync(CancellationToken cancel)
     {
+        await grains.GetGrain<INodeRegistryGrain>(0).Register(Id, Reference);
         sessions.Revoked += Broadcast;
         logger.LogInformation("Cluster node {Node} of cluster {Cluster}", Id, settings.Name);
-        await Task.WhenAll(RegisterAsync(stopping), WatchMembershipAsync(stopping));
+        await base.StartAsync(cancel);
     }
+
+    protected override Task ExecuteAsync(CancellationToken stopping) =>
+        Task.WhenAll(RegisterAsync(stopping), WatchMembershipAsync(stopping));
 
     public override async Task StopAsync(CancellationToken cancel)
     {
@@ -66,7 +71,7 @@ public sealed class ClusterNode(IGrainFactory grains, ILocalSiloDetails silo, IC
         using var timer = new PeriodicTimer(settings.RegistrationInterval);
         try
         {
-            do
+            while (await timer.WaitForNextTickAsync(stopping))
             {
                 try
                 {
@@ -77,7 +82,6 @@ public sealed class ClusterNode(IGrainFactory grains, ILocalSiloDetails silo, IC
                     logger.LogWarning("Could not register with the node registry: {Error}", e.Message);
                 }
             }
-            while (await timer.WaitForNextTickAsync(stopping));
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
