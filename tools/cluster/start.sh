@@ -13,7 +13,7 @@ set -euo pipefail
 NODES=${NODES:-3}
 BASE_PORT=${BASE_PORT:-5081}
 CLUSTER_PORT=${CLUSTER_PORT:-11111}
-PG_PORT=${PG_PORT:-55432}
+PG_PORT=${PG_PORT:-15432}
 HOST=${HOST:-127.0.0.1}
 CORES_PER_NODE=${CORES_PER_NODE:-}
 
@@ -62,7 +62,8 @@ listen_addresses = '127.0.0.1'
 unix_socket_directories = '$pg_dir'
 max_connections = 400
 CONF
-as_owner "$pg_bin/pg_ctl" -D "$pg_data" -l "$pg_dir/server.log" -w start >/dev/null
+as_owner "$pg_bin/pg_ctl" -D "$pg_data" -l "$pg_dir/server.log" -w start >/dev/null \
+    || { echo "error: PostgreSQL did not start; its log:" >&2; cat "$pg_dir/server.log" >&2; exit 1; }
 as_owner "$pg_bin/createdb" -h "$pg_dir" -p "$PG_PORT" -U quorrel quorrel
 
 # Every node signs and checks tokens with the same key; the database URL holds the password, so both go to the

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using System.Threading.Channels;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quorrel.Protocol;
@@ -9,10 +10,11 @@ using Quorrel.Server.Rooms;
 namespace Quorrel.Server.Cluster;
 
 /// <summary>
-/// The rooms of the other nodes, for this node's matchmaking and lobby: every <see cref="ClusterSettings.DirectoryInterval"/>
-/// each world's open rooms here go to the world's directory grain, and the answer, the other nodes' rooms, is kept
-/// as the copy that look-ups read. A copy the directory has not confirmed for <see cref="ClusterSettings.NodeTimeout"/>
-/// is not offered, so a lost directory never sends players to rooms that may be gone.
+/// The rooms of the other nodes, for this node's matchmaking and lobby: whenever rooms here change, and at least every
+/// <see cref="ClusterSettings.DirectoryInterval"/>, each world's open rooms here go to the world's directory grain, and the answer, the other nodes' rooms, is kept
+/// as the copy that the lobby list and look-ups read; a look-up the copy cannot answer asks the directory. A copy
+/// the directory has not confirmed for <see cref="ClusterSettings.NodeTimeout"/> is not offered, so a lost directory
+/// never sends players to rooms that may be gone.
 /// </summary>
 public sealed class ClusterRoomDirectory(IGrainFactory grains, ClusterNode node, ClusterSettings settings, IServiceProvider services,
     TimeProvider clock, ILogger<ClusterRoomDirectory> logger) : BackgroundService, IRoomDirectory
@@ -25,16 +27,48 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, ClusterNode node,
     // What each world last sent, so an unchanged list is not sent again.
     private readonly Dictionary<(string AppId, string GameVersion), List<DirectoryRoom>> _sent = new();
     private readonly Dictionary<string, long> _listedAt = new(StringComparer.Ordinal);
+    // Holds at most one signal: changes that come while a sync runs are all sent by the next one.
+    private readonly Channel<bool> _changed = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
     private bool _failing;
 
-    public RoomRedirectReply? FindRandom(string appId, string gameVersion, Dictionary<string, JsonElement> expected) =>
-        Fresh(appId, gameVersion)
+    public bool SpansNodes => true;
+
+    public async ValueTask<RoomRedirectReply?> FindRandomAsync(string appId, string gameVersion, Dictionary<string, JsonElement> expected)
+    {
+        RoomRedirectReply? Best(IEnumerable<RemoteRoom> rooms) => rooms
             .Where(r => expected.All(e => r.Listing.Properties.TryGetValue(e.Key, out var value) && RoomProperties.AreEqual(value, e.Value)))
             .OrderByDescending(r => r.Listing.PlayerCount).ThenBy(r => r.ListedAt)
             .Select(r => new RoomRedirectReply(r.NodeUrl, r.Listing.Name)).FirstOrDefault();
+        return Best(Fresh(appId, gameVersion)) ?? Best(await ReadAsync(appId, gameVersion));
+    }
 
-    public RoomRedirectReply? Find(string appId, string gameVersion, string name) =>
-        Fresh(appId, gameVersion).Where(r => r.Listing.Name == name).Select(r => new RoomRedirectReply(r.NodeUrl, r.Listing.Name)).FirstOrDefault();
+    public async ValueTask<RoomRedirectReply?> FindAsync(string appId, string gameVersion, string name)
+    {
+        RoomRedirectReply? Named(IEnumerable<RemoteRoom> rooms) =>
+            rooms.Where(r => r.Listing.Name == name).Select(r => new RoomRedirectReply(r.NodeUrl, r.Listing.Name)).FirstOrDefault();
+        return Named(Fresh(appId, gameVersion)) ?? Named(await ReadAsync(appId, gameVersion));
+    }
+
+    /// <summary>
+    /// The other nodes' rooms as the directory holds them now: a room made a moment ago elsewhere is found before the
+    /// next sync brings it. A directory that does not answer finds nothing, and the client makes a room here.
+    /// </summary>
+    private async Task<List<RemoteRoom>> ReadAsync(string appId, string gameVersion)
+    {
+        try
+        {
+            return Parse(await Directory((appId, gameVersion)).Read(node.Id));
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning("The room directory could not be read: {Error}", e.Message);
+            return [];
+        }
+    }
+
+    private static List<RemoteRoom> Parse(List<NodeRooms> nodes) =>
+        nodes.SelectMany(n => n.Rooms.Select(r => new RemoteRoom(
+            JsonSerializer.Deserialize(r.Listing, ProtocolJsonContext.Default.RoomListingMessage)!, r.Listing, r.ListedAt, n.NodeUrl))).ToList();
 
     public IReadOnlyList<RoomListingMessage> Listings(string appId, string gameVersion) =>
         Fresh(appId, gameVersion).Select(r => r.Listing).ToList();
@@ -44,16 +78,32 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, ClusterNode node,
 
     protected override async Task ExecuteAsync(CancellationToken stopping)
     {
-        using var timer = new PeriodicTimer(settings.DirectoryInterval);
         try
         {
-            while (await timer.WaitForNextTickAsync(stopping))
+            while (!stopping.IsCancellationRequested)
             {
+                await WaitForChangeAsync(stopping);
                 if (NodeUrl() is { } nodeUrl)
                     await TrySyncAsync(nodeUrl, stopping);
             }
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+        {
+        }
+    }
+
+    public void RoomsChanged() => _changed.Writer.TryWrite(true);
+
+    /// <summary>Until a room here changed, or the interval passed (the sync that keeps this node's entry alive and the copy fresh).</summary>
+    private async Task WaitForChangeAsync(CancellationToken stopping)
+    {
+        using var interval = CancellationTokenSource.CreateLinkedTokenSource(stopping);
+        interval.CancelAfter(settings.DirectoryInterval);
+        try
+        {
+            await _changed.Reader.ReadAsync(interval.Token);
+        }
+        catch (OperationCanceledException) when (!stopping.IsCancellationRequested)
         {
         }
     }
@@ -128,8 +178,7 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, ClusterNode node,
         if (view.Resend)
             view = await Directory(key).Sync(node.Id, nodeUrl, entries);
         _sent[key] = entries;
-        var rooms = view.Others.SelectMany(n => n.Rooms.Select(r => new RemoteRoom(
-            JsonSerializer.Deserialize(r.Listing, ProtocolJsonContext.Default.RoomListingMessage)!, r.Listing, r.ListedAt, n.NodeUrl))).ToList();
+        var rooms = Parse(view.Others);
         var before = _copies.TryGetValue(key, out var copy) ? copy.Rooms : [];
         _copies[key] = new WorldCopy(rooms, clock.GetUtcNow());
         if (!before.Select(r => (r.NodeUrl, r.ListingJson)).SequenceEqual(rooms.Select(r => (r.NodeUrl, r.ListingJson))))

@@ -19,7 +19,7 @@ public sealed class ClusterSettings
     /// it hosts; the server's own bound address when unset.
     /// </summary>
     public string? NodeUrl { get; set; }
-    /// <summary>How often a node tells the room directory its open rooms and reads the other nodes'.</summary>
+    /// <summary>How often a node whose rooms did not change tells the room directory it is alive and reads the other nodes' rooms.</summary>
     public TimeSpan DirectoryInterval { get; set; } = TimeSpan.FromMilliseconds(250);
     /// <summary>A node silent for this long counts as gone: the directory stops offering its rooms.</summary>
     public TimeSpan NodeTimeout { get; set; } = TimeSpan.FromSeconds(3);

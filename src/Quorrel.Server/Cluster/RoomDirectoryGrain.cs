@@ -18,6 +18,9 @@ public interface IRoomDirectoryGrain : IGrainWithStringKey
     /// <summary>Refreshes the node's entry, with its rooms when they changed (null: as last sent); answers the others'.</summary>
     Task<DirectoryView> Sync(string nodeId, string nodeUrl, List<DirectoryRoom>? rooms);
 
+    /// <summary>The other nodes' rooms now, for a look-up that the node's copy could not answer.</summary>
+    Task<List<NodeRooms>> Read(string nodeId);
+
     /// <summary>The node stops: its rooms go at once.</summary>
     Task Withdraw(string nodeId);
 }
@@ -43,12 +46,18 @@ public sealed class RoomDirectoryGrain(ClusterSettings settings, ClusterLiveness
             _nodes[nodeId] = known with { SyncedAt = now };
         else
             resend = true;
+        return Task.FromResult(new DirectoryView(resend, Others(nodeId, now)));
+    }
+
+    public Task<List<NodeRooms>> Read(string nodeId) => Task.FromResult(Others(nodeId, clock.GetUtcNow()));
+
+    private List<NodeRooms> Others(string nodeId, DateTimeOffset now)
+    {
         foreach (var (id, entry) in _nodes.ToList())
             if (now - entry.SyncedAt > settings.NodeTimeout)
                 _nodes.Remove(id);
         liveness.Prune(_nodes);
-        var others = _nodes.Where(n => n.Key != nodeId).Select(n => new NodeRooms(n.Value.NodeUrl, n.Value.Rooms)).ToList();
-        return Task.FromResult(new DirectoryView(resend, others));
+        return _nodes.Where(n => n.Key != nodeId).Select(n => new NodeRooms(n.Value.NodeUrl, n.Value.Rooms)).ToList();
     }
 
     public Task Withdraw(string nodeId)

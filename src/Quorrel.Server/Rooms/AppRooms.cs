@@ -50,7 +50,7 @@ public sealed class AppRooms(RoomService service, ServerSettings settings, Func<
             return BestMatch(client, filter) is { } best ? Enter(client, best) : throw new ProtocolException(ErrorCodes.NoMatch, "No open room matches.");
     }
 
-    /// <summary>Whether a random join with this filter would find a room here now.</summary>
+    /// <summary>Whether a random join with this filter would find a room here now (an invalid filter is refused as by the join).</summary>
     public bool HasMatch(RoomClient client, Dictionary<string, JsonElement>? expected)
     {
         var filter = RoomProperties.Validate(expected, settings);
@@ -91,7 +91,7 @@ public sealed class AppRooms(RoomService service, ServerSettings settings, Func<
                 _rooms.Remove(room.Name);
             client.Unseat();
             service.FreeSeat(client.UserId);
-            _listChanged = true;
+            RoomsChanged();
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class AppRooms(RoomService service, ServerSettings settings, Func<
         lock (_gate)
         {
             client.Room?.SetFlags(isOpen, isVisible);
-            _listChanged = true;
+            RoomsChanged();
         }
     }
 
@@ -147,6 +147,13 @@ public sealed class AppRooms(RoomService service, ServerSettings settings, Func<
     {
         lock (_gate)
             _listChanged = true;
+    }
+
+    // Called under the lock: the lobby gets the list at its next publication, other nodes learn it at once.
+    private void RoomsChanged()
+    {
+        _listChanged = true;
+        service.Directory.RoomsChanged();
     }
 
     /// <summary>A createRoom request, checked; the room is made under the lock, once its name is known to be free.</summary>
@@ -198,7 +205,7 @@ public sealed class AppRooms(RoomService service, ServerSettings settings, Func<
             throw new ProtocolException(ErrorCodes.AlreadyInRoom, "This account already has a seat in the room.");
         service.TakeSeat(client.UserId);
         _lobby.Remove(client);
-        _listChanged = true;
+        RoomsChanged();
         return room.Admit(client);
     }
 

@@ -42,6 +42,8 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
         {
             if (_app is null)
                 await AuthenticateAsync(envelope);
+            else if (Room is null && await RoomRedirects.FindAsync(service.Directory, _app, this, _world!.Value, envelope) is { } elsewhere)
+                Connection.Send(RoomMessageTypes.Redirect, envelope.Id, elsewhere, ProtocolJsonContext.Default.RoomRedirectReply);
             else
                 Dispatch(_app, envelope);
         }
@@ -96,27 +98,17 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
                 break;
             case RoomMessageTypes.JoinRoom:
                 RequireNoRoom();
-                var name = EnvelopeCodec.ReadPayload(envelope, context.JoinRoomRequest).Name;
-                if (!app.Hosts(name) && service.Directory.Find(_world!.Value.AppId, _world.Value.GameVersion, name) is { } named)
-                    Redirect(envelope, named);
-                else
-                    Connection.Reply(envelope, app.Join(this, name), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.Join(this, EnvelopeCodec.ReadPayload(envelope, context.JoinRoomRequest).Name), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.JoinRandomRoom:
                 RequireNoRoom();
                 var filter = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomRoomRequest).ExpectedProperties;
-                if (!app.HasMatch(this, filter) && FindElsewhere(filter) is { } found)
-                    Redirect(envelope, found);
-                else
-                    Connection.Reply(envelope, app.JoinRandom(this, filter), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.JoinRandom(this, filter), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.JoinRandomOrCreateRoom:
                 RequireNoRoom();
                 var both = EnvelopeCodec.ReadPayload(envelope, context.JoinRandomOrCreateRoomRequest);
-                if (!app.HasMatch(this, both.ExpectedProperties) && FindElsewhere(both.ExpectedProperties) is { } match)
-                    Redirect(envelope, match);
-                else
-                    Connection.Reply(envelope, app.JoinRandomOrCreate(this, both.ExpectedProperties, both.Room), context.RoomJoinedReply);
+                Connection.Reply(envelope, app.JoinRandomOrCreate(this, both.ExpectedProperties, both.Room), context.RoomJoinedReply);
                 break;
             case RoomMessageTypes.LeaveRoom:
                 if (Room is null)
@@ -158,16 +150,6 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
             Connection.Close(RealtimeConnection.BackgroundTimeout, "background_timeout");
         }, null, TimeSpan.FromSeconds(request.TimeoutSeconds), Timeout.InfiniteTimeSpan);
     }
-
-    /// <summary>
-    /// A matching room of another node, looked for only when this node has none (rooms here cost no reconnect); the
-    /// filter has passed the checks of <see cref="AppRooms.HasMatch"/>.
-    /// </summary>
-    private RoomRedirectReply? FindElsewhere(Dictionary<string, System.Text.Json.JsonElement>? expected) =>
-        service.Directory.FindRandom(_world!.Value.AppId, _world.Value.GameVersion, expected ?? []);
-
-    private void Redirect(RealtimeEnvelope envelope, RoomRedirectReply target) =>
-        Connection.Send(RoomMessageTypes.Redirect, envelope.Id, target, ProtocolJsonContext.Default.RoomRedirectReply);
 
     private void Reply(RealtimeEnvelope envelope) =>
         Connection.Reply(envelope, new EmptyPayload(), ProtocolJsonContext.Default.EmptyPayload);

@@ -54,7 +54,7 @@ public sealed class NodeFaultTests : IAsyncLifetime
 
         await carol.Loop.Until(() => carol.Log.Any(l => l.StartsWith("disconnected", StringComparison.Ordinal)), "carol's table ended with its node");
         await dave.Loop.Until(() => dave.Rooms.RoomList.All(r => r.Name != carolRoom), "carol's room gone from the lobby list");
-        Assert.Null(watching.Services.GetRequiredService<IRoomDirectory>().FindRandom(TestServer.AppId, TestServer.GameVersion,
+        Assert.Null(await watching.Services.GetRequiredService<IRoomDirectory>().FindRandomAsync(TestServer.AppId, TestServer.GameVersion,
             carolMode.ToDictionary(p => p.Key, p => System.Text.Json.JsonSerializer.SerializeToElement(p.Value))));
         await dave.Loop.Run(() => dave.Rooms.JoinRandomRoom(carolMode));
         await dave.Loop.Until(() => dave.Log.Contains("random failed"), "no room offered for carol's mode");
