@@ -5,6 +5,7 @@
 #   tools/cluster/start.sh                   three nodes on ports 5081-5083
 #   NODES=2 BASE_PORT=6001 tools/cluster/start.sh
 #   CORES_PER_NODE=2 tools/cluster/start.sh  node i pinned to cores 2i and 2i+1 (taskset), for measurements
+#   tools/cluster/start.sh --Quorrel:RequestsPerSecond=100000   further options go to every node
 #
 # Needs initdb and pg_ctl from Debian's postgresql packages (as the tests do). Under root the database runs as the
 # system user "postgres".
@@ -80,7 +81,7 @@ for i in $(seq 0 $((NODES - 1))); do
     fi
     mkdir -p "$work/node$i"
     "${pin[@]}" dotnet "$server_dll" --urls "http://$HOST:$port" --data "$work/node$i" \
-        --cluster local --cluster-port $((CLUSTER_PORT + i)) --node-url "http://$HOST:$port/" \
+        --cluster local --cluster-port $((CLUSTER_PORT + i)) --node-url "http://$HOST:$port/" "$@" \
         > "$work/node$i.log" 2>&1 &
     pids+=($!)
 done
@@ -96,5 +97,6 @@ for i in $(seq 0 $((NODES - 1))); do
 done
 echo "The cluster runs; play with: dotnet run --project src/Quorrel.Desktop -- --server http://$HOST:$BASE_PORT/ --profile NAME"
 echo "Ctrl-C stops it."
-wait -n "${pids[@]}" || true
-echo "A node stopped; its log is in $work." >&2
+# A node that stops or is killed leaves the others running; the script ends with the last one, or on Ctrl-C.
+for pid in "${pids[@]}"; do wait "$pid" || true; done
+echo "Every node stopped." >&2
