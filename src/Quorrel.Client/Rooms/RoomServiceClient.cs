@@ -165,8 +165,9 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     private async Task FollowRedirectAsync(RoomRedirectReply target, Action<string> failed)
     {
         var previous = _socket;
+        // The token goes to the named node, so a server reached over https is never left for a plain connection.
         if (_login is not { } login || !Uri.TryCreate(target.Server, UriKind.Absolute, out var server)
-            || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+            || (server.Scheme != Uri.UriSchemeHttps && (server.Scheme != Uri.UriSchemeHttp || serverBase.Scheme == Uri.UriSchemeHttps)))
         {
             failed("The room is on a server that cannot be reached.");
             return;
