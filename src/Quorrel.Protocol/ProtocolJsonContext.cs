@@ -47,6 +47,7 @@ namespace Quorrel.Protocol;
 [JsonSerializable(typeof(RoomJoinedReply))]
 [JsonSerializable(typeof(RejoinRoomRequest))]
 [JsonSerializable(typeof(RoomRejoinedReply))]
+[JsonSerializable(typeof(RoomRedirectReply))]
 [JsonSerializable(typeof(RoomListMessage))]
 [JsonSerializable(typeof(PlayerMessage))]
 [JsonSerializable(typeof(MasterClientSwitchedMessage))]

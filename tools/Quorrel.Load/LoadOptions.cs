@@ -19,12 +19,19 @@ public sealed record LoadOptions(
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
         "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call,attacks] [--database-pid PID]\n" +
         "                    [--warmup 2]  (media, call: seconds before the timed part)\n" +
-        "                    [--transport websocket|udp] [--threads 8]  (rooms: what carries the room service, and the UDP clients' threads)";
+        "                    [--transport websocket|udp] [--threads 8]  (rooms: what carries the room service, and the UDP clients' threads)\n" +
+        "                    [--nodes URL,URL,URL --victim URL --victim-pid PID]  (failover: tables of two on every node of a cluster, one node killed)";
 
     /// <summary>"websocket" or "udp": what carries the room phase's clients.</summary>
     public string Transport { get; init; } = "websocket";
     /// <summary>Threads that serve the UDP load clients.</summary>
     public int Threads { get; init; } = 8;
+
+    /// <summary>The nodes of a cluster (the failover phase), each a loopback address like --server.</summary>
+    public List<Uri> Nodes { get; init; } = [];
+    /// <summary>The node the failover phase kills, and its process.</summary>
+    public Uri? Victim { get; init; }
+    public int? VictimProcessId { get; init; }
 
     /// <summary>The PostgreSQL server process (postmaster), whose cores the backend phases report with the server's.</summary>
     public int? DatabaseProcessId { get; init; }
@@ -34,11 +41,9 @@ public sealed record LoadOptions(
         var values = new Dictionary<string, string>();
         for (var i = 0; i + 1 < args.Length; i += 2)
             values[args[i].TrimStart('-')] = args[i + 1];
-        if (!values.TryGetValue("server", out var server) || !Uri.TryCreate(server, UriKind.Absolute, out var uri))
+        if (!values.TryGetValue("server", out var server))
             throw new ArgumentException("--server is required.");
-        // The load is meant for a server on this machine only.
-        if (!IPAddress.TryParse(uri.Host, out var address) || !IPAddress.IsLoopback(address))
-            throw new ArgumentException("--server must be a loopback address such as http://127.0.0.1:5080.");
+        var uri = Loopback(server, "--server");
         int Int(string key, int fallback) => values.TryGetValue(key, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
         var options = new LoadOptions(
             uri,
@@ -58,6 +63,15 @@ public sealed record LoadOptions(
             DatabaseProcessId = values.TryGetValue("database-pid", out var database) ? int.Parse(database, CultureInfo.InvariantCulture) : null,
             Transport = transport,
             Threads = Math.Clamp(Int("threads", 8), 1, 64),
+            Nodes = values.TryGetValue("nodes", out var nodes) ? nodes.Split(',').Select(n => Loopback(n, "--nodes")).ToList() : [],
+            Victim = values.TryGetValue("victim", out var victim) ? Loopback(victim, "--victim") : null,
+            VictimProcessId = values.TryGetValue("victim-pid", out var victimPid) ? int.Parse(victimPid, CultureInfo.InvariantCulture) : null,
         };
     }
+
+    // The load is meant for servers on this machine only.
+    private static Uri Loopback(string value, string option) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && IPAddress.TryParse(uri.Host, out var address) && IPAddress.IsLoopback(address)
+            ? uri
+            : throw new ArgumentException($"{option} must be loopback addresses such as http://127.0.0.1:5080/.");
 }

@@ -23,6 +23,9 @@ if (options.Phases.Contains("media"))
 if (options.Phases.Contains("call"))
     await new CallMeasurement(options, http).RunAsync();
 
+if (options.Phases.Contains("failover"))
+    await new ClusterFailover(options).RunAsync();
+
 if (options.Phases.Contains("attacks"))
     await Quorrel.Load.Attacks.AttackPhase.RunAsync(options);
 return 0;

@@ -17,6 +17,8 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
 {
     private static readonly ProtocolJsonContext Json = ProtocolJsonContext.Default;
     private RealtimeLink? _socket;
+    // The node the room connection goes to: the server, or the node a join was redirected to.
+    private Uri? _roomServer;
     private bool _closing;
     private List<RoomPlayer> _players = [];
     private int _masterActorNumber;
@@ -82,8 +84,9 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         _closing = false;
         try
         {
-            var (socket, carrier) = await OpenAsync(CancellationToken.None);
+            var (socket, carrier) = await OpenAsync(serverBase, CancellationToken.None);
             _socket = socket;
+            _roomServer = serverBase;
             ConnectedTransport = carrier;
             socket.Request(RoomMessageTypes.Authenticate, AuthenticateRequest(settings, authentication), Json.AuthenticateRequest, reply => post(() =>
             {
@@ -100,11 +103,14 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         }
     }
 
+    /// <summary>Opens a link to the node that holds the room (the one a join was redirected to, else the server).</summary>
+    internal Task<(RealtimeLink Link, RoomTransport Transport)> OpenAsync(CancellationToken cancel) => OpenAsync(_roomServer ?? serverBase, cancel);
+
     /// <summary>Opens a link over the client's transport choice; only the current link's news changes the state.</summary>
-    internal async Task<(RealtimeLink Link, RoomTransport Transport)> OpenAsync(CancellationToken cancel)
+    private async Task<(RealtimeLink Link, RoomTransport Transport)> OpenAsync(Uri server, CancellationToken cancel)
     {
         RealtimeLink? socket = null;
-        var opened = await RoomLinks.ConnectAsync(serverBase, transport,
+        var opened = await RoomLinks.ConnectAsync(server, transport,
             envelope => post(() =>
             {
                 if (ReferenceEquals(_socket, socket)) OnNotification(envelope);
@@ -175,7 +181,9 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
         _socket?.Request(RoomMessageTypes.JoinRandomRoom, new JoinRandomRoomRequest(RoomPropertyValues.ToJson(expectedProperties)),
             Json.JoinRandomRoomRequest, reply => post(() =>
             {
-                if (RealtimeSocket.ErrorOf(reply) is not null)
+                if (reply.Type == RoomMessageTypes.Redirect)
+                    _ = FollowRedirectAsync(EnvelopeCodec.ReadPayload(reply, Json.RoomRedirectReply), _ => JoinRandomFailed?.Invoke());
+                else if (RealtimeSocket.ErrorOf(reply) is not null)
                     JoinRandomFailed?.Invoke();
                 else
                     EnterRoom(EnvelopeCodec.ReadPayload(reply, Json.RoomJoinedReply), created: false);
@@ -197,11 +205,72 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     public void JoinRoom(string name) =>
         _socket?.Request(RoomMessageTypes.JoinRoom, new JoinRoomRequest(name), Json.JoinRoomRequest, reply => post(() =>
         {
-            if (RealtimeSocket.ErrorOf(reply) is { } error)
+            if (reply.Type == RoomMessageTypes.Redirect)
+                _ = FollowRedirectAsync(EnvelopeCodec.ReadPayload(reply, Json.RoomRedirectReply), reason => JoinRoomFailed?.Invoke(reason));
+            else if (RealtimeSocket.ErrorOf(reply) is { } error)
                 JoinRoomFailed?.Invoke(error.Message);
             else
                 EnterRoom(EnvelopeCodec.ReadPayload(reply, Json.RoomJoinedReply), created: false);
         }));
+
+    /// <summary>
+    /// The room found lives on another node of the server's cluster: a connection to that node, authenticated with the
+    /// same token, joins it by name, and only once it sits there does it replace the current connection, so a refusal
+    /// leaves the client where it was.
+    /// </summary>
+    private async Task FollowRedirectAsync(RoomRedirectReply target, Action<string> failed)
+    {
+        var previous = _socket;
+        // The token goes to the named node, so a server reached over https is never left for a plain connection.
+        if (_settings is not { } settings || _authentication is not { } authentication || !Uri.TryCreate(target.Server, UriKind.Absolute, out var server)
+            || (server.Scheme != Uri.UriSchemeHttps && (server.Scheme != Uri.UriSchemeHttp || serverBase.Scheme == Uri.UriSchemeHttps)))
+        {
+            failed("The room is on a server that cannot be reached.");
+            return;
+        }
+        RealtimeLink link;
+        RoomTransport carrier;
+        try
+        {
+            (link, carrier) = await OpenAsync(server, CancellationToken.None);
+        }
+        catch (Exception e) when (IsConnectFailure(e))
+        {
+            post(() => failed(e.Message));
+            return;
+        }
+        Debug.Log($"Room service: the room {target.Room} is on {server}; joining it there.");
+        link.Request(RoomMessageTypes.Authenticate, AuthenticateRequest(settings, authentication), Json.AuthenticateRequest, authenticated =>
+        {
+            if (RealtimeSocket.ErrorOf(authenticated) is { } refused)
+            {
+                _ = link.DisposeAsync().AsTask();
+                post(() => failed(refused.Message));
+                return;
+            }
+            link.Request(RoomMessageTypes.JoinRoom, new JoinRoomRequest(target.Room), Json.JoinRoomRequest, joined => post(() =>
+            {
+                // Disconnected or moved meanwhile: this connection is no longer wanted.
+                if (!ReferenceEquals(_socket, previous))
+                {
+                    _ = link.DisposeAsync().AsTask();
+                    return;
+                }
+                if (joined.Type != RoomMessageTypes.JoinRoom || RealtimeSocket.ErrorOf(joined) is not null)
+                {
+                    _ = link.DisposeAsync().AsTask();
+                    failed(RealtimeSocket.ErrorOf(joined)?.Message ?? "The room could not be reached.");
+                    return;
+                }
+                _socket = link;
+                _roomServer = server;
+                ConnectedTransport = carrier;
+                if (previous is not null)
+                    _ = previous.DisposeAsync().AsTask();
+                EnterRoom(EnvelopeCodec.ReadPayload(joined, Json.RoomJoinedReply), created: false);
+            }));
+        });
+    }
 
     /// <summary>Leaves the room; the client is then back on the master server (and reports so) but not in the lobby.</summary>
     public void LeaveRoom()

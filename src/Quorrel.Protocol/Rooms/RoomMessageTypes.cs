@@ -25,4 +25,6 @@ public static class RoomMessageTypes
     public const string MasterClientSwitched = "masterClientSwitched";
     public const string RoomUpdated = "roomUpdated";
     public const string Error = "error";
+    /// <summary>Answer to a join whose room lives on another node of a cluster: reconnect there and join it by name.</summary>
+    public const string Redirect = "redirect";
 }

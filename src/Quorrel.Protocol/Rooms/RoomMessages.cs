@@ -79,3 +79,10 @@ public sealed record MasterClientSwitchedMessage(int ActorNumber);
 
 /// <summary>"roomUpdated": the room's flags after a member changed them.</summary>
 public sealed record RoomUpdatedMessage(bool IsOpen, bool IsVisible);
+
+/// <summary>
+/// "redirect", the answer to joinRoom, joinRandomRoom or joinRandomOrCreateRoom when the room found is hosted by
+/// another node of the cluster: the client connects to <see cref="Server"/> (the same base address form as its own
+/// server's), authenticates with the same token and joins <see cref="Room"/> by name there.
+/// </summary>
+public sealed record RoomRedirectReply(string Server, string Room);

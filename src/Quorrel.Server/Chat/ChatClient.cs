@@ -94,7 +94,7 @@ public sealed class ChatClient(RealtimeConnection connection, PresenceRegistry p
                 // To someone who does not count the sender as a friend it goes nowhere, exactly as to someone offline.
                 var delivered = (await FriendCheck.CountingAsFriendAsync(store, UserId, [target])).Count == 0
                     ? 0
-                    : presence.DeliverPrivateMessage(UserId, target, message.Message);
+                    : await presence.DeliverPrivateMessageAsync(UserId, target, message.Message);
                 Connection.Reply(envelope, new PrivateMessageReply(delivered), context.PrivateMessageReply);
                 break;
             case ChatMessageTypes.Ping:

@@ -6,9 +6,10 @@ namespace Quorrel.Server.Chat;
 
 /// <summary>
 /// Who is connected to the chat service, each user's published status, and who watches whom. A user's status
-/// is the last one any of their connections published, and 0 once their last connection is gone.
+/// is the last one any of their connections published, and 0 once their last connection is gone. In a cluster the
+/// registry publishes its users to the other nodes and shows their users' statuses as they report them.
 /// </summary>
-public sealed class PresenceRegistry
+public sealed class PresenceRegistry(IPresenceCluster? cluster = null)
 {
     public const int Offline = 0;
 
@@ -16,7 +17,10 @@ public sealed class PresenceRegistry
     {
         public readonly List<ChatClient> Connections = [];
         public readonly HashSet<ChatClient> Watchers = [];
+        /// <summary>The status shown to watchers; in a cluster it may have been set on another node.</summary>
         public int Status;
+        /// <summary>The status last set by the user's connections here.</summary>
+        public int LocalStatus;
     }
 
     private readonly object _gate = new();
@@ -25,7 +29,12 @@ public sealed class PresenceRegistry
     public void Connect(ChatClient client)
     {
         lock (_gate)
-            Entry(client.UserId).Connections.Add(client);
+        {
+            var entry = Entry(client.UserId);
+            entry.Connections.Add(client);
+            if (entry.Connections.Count == 1)
+                cluster?.Published(client.UserId, Offline, connected: true);
+        }
     }
 
     public void Disconnect(ChatClient client)
@@ -34,17 +43,19 @@ public sealed class PresenceRegistry
         {
             foreach (var watched in client.Watching)
                 if (_users.TryGetValue(watched, out var watchedEntry))
-                {
-                    watchedEntry.Watchers.Remove(client);
-                    Forget(watched, watchedEntry);
-                }
+                    StopWatching(client, watched, watchedEntry);
             if (!_users.TryGetValue(client.UserId, out var entry))
                 return;
             entry.Connections.Remove(client);
-            if (entry.Connections.Count == 0 && entry.Status != Offline)
+            if (entry.Connections.Count == 0)
             {
-                entry.Status = Offline;
-                NotifyWatchers(client.UserId, entry);
+                entry.LocalStatus = Offline;
+                cluster?.Published(client.UserId, Offline, connected: false);
+                if (entry.Status != Offline)
+                {
+                    entry.Status = Offline;
+                    NotifyWatchers(client.UserId, entry);
+                }
             }
             Forget(client.UserId, entry);
         }
@@ -55,10 +66,24 @@ public sealed class PresenceRegistry
         lock (_gate)
         {
             var entry = Entry(client.UserId);
+            entry.LocalStatus = status;
+            cluster?.Published(client.UserId, status, connected: true);
             if (entry.Status == status)
                 return;
             entry.Status = status;
             NotifyWatchers(client.UserId, entry);
+        }
+    }
+
+    /// <summary>The status of a user as the cluster reports it (their connections may be on any node).</summary>
+    public void ApplyClusterStatus(string userId, int status)
+    {
+        lock (_gate)
+        {
+            if (!_users.TryGetValue(userId, out var entry) || entry.Status == status)
+                return;
+            entry.Status = status;
+            NotifyWatchers(userId, entry);
         }
     }
 
@@ -82,6 +107,8 @@ public sealed class PresenceRegistry
                     continue;
                 var entry = Entry(userId);
                 entry.Watchers.Add(client);
+                if (entry.Watchers.Count == 1)
+                    cluster?.Watching(userId, watched: true);
                 SendStatus(client, userId, entry.Status);
             }
             foreach (var userId in hidden)
@@ -95,13 +122,22 @@ public sealed class PresenceRegistry
         lock (_gate)
             foreach (var userId in userIds)
                 if (client.Watching.Remove(userId) && _users.TryGetValue(userId, out var entry))
-                {
-                    entry.Watchers.Remove(client);
-                    Forget(userId, entry);
-                }
+                    StopWatching(client, userId, entry);
     }
 
-    /// <summary>Sends the message to each connection of the target; the number reached.</summary>
+    /// <summary>The users connected here with the status they set here, and the users watched from here.</summary>
+    public (List<(string UserId, int Status)> Connected, List<string> Watched) Snapshot()
+    {
+        lock (_gate)
+            return (_users.Where(u => u.Value.Connections.Count > 0).Select(u => (u.Key, u.Value.LocalStatus)).ToList(),
+                _users.Where(u => u.Value.Watchers.Count > 0).Select(u => u.Key).ToList());
+    }
+
+    /// <summary>Sends the message to each connection of the target, here and on the other nodes; the number reached.</summary>
+    public async Task<int> DeliverPrivateMessageAsync(string sender, string target, string message) =>
+        DeliverPrivateMessage(sender, target, message) + (cluster is null ? 0 : await cluster.DeliverElsewhereAsync(sender, target, message));
+
+    /// <summary>Sends the message to each connection of the target on this node; the number reached.</summary>
     public int DeliverPrivateMessage(string sender, string target, string message)
     {
         lock (_gate)
@@ -133,6 +169,13 @@ public sealed class PresenceRegistry
         if (!_users.TryGetValue(userId, out var entry))
             _users[userId] = entry = new UserEntry();
         return entry;
+    }
+
+    private void StopWatching(ChatClient client, string userId, UserEntry entry)
+    {
+        if (entry.Watchers.Remove(client) && entry.Watchers.Count == 0)
+            cluster?.Watching(userId, watched: false);
+        Forget(userId, entry);
     }
 
     private void Forget(string userId, UserEntry entry)

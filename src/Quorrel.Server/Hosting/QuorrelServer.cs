@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quorrel.Protocol;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Chat;
+using Quorrel.Server.Cluster;
 using Quorrel.Server.Http;
 using Quorrel.Server.Mail;
 using Quorrel.Server.Media;
@@ -38,7 +39,7 @@ public static class QuorrelServer
         return new RunningServer(app);
     }
 
-    /// <summary>Runs the server as its own program: --urls URL --data DIR --database SETTING, plus any usual ASP.NET Core configuration.</summary>
+    /// <summary>Runs the server as its own program: --urls URL --data DIR --database SETTING [--cluster NAME --cluster-port PORT --node-url URL], plus any usual ASP.NET Core configuration.</summary>
     /// <returns>The exit code: 0 after a normal stop, 1 when the server cannot start as configured.</returns>
     public static async Task<int> RunAsync(string[] args)
     {
@@ -65,11 +66,15 @@ public static class QuorrelServer
         {
             ["--data"] = $"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}",
             ["--database"] = $"{ServerSettings.Section}:{nameof(ServerSettings.Database)}",
+            ["--cluster"] = $"{ClusterSettings.Section}:{nameof(ClusterSettings.Name)}",
+            ["--cluster-port"] = $"{ClusterSettings.Section}:{nameof(ClusterSettings.Port)}",
+            ["--node-url"] = $"{ClusterSettings.Section}:{nameof(ClusterSettings.NodeUrl)}",
         });
         builder.Configuration.AddInMemoryCollection(overrides);
 
         // Request-by-request framework logs are noise at this volume; our own code logs what matters.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         configureLogging?.Invoke(builder.Logging);
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.DataDirectory))
@@ -83,8 +88,18 @@ public static class QuorrelServer
                 Directory.CreateDirectory(settings.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         var folderLock = DataFolderLock.Acquire(settings.DataDirectory);
-        var databaseIsNew = !File.Exists(Path.Combine(settings.DataDirectory, DatabaseFileName));
+        // Only the SQLite file lives in the data folder; a PostgreSQL database is judged by its own id.
+        var databaseIsNew = StoreFactory.IsSqlite(settings.Database) && !File.Exists(Path.Combine(settings.DataDirectory, DatabaseFileName));
         var hadSigningKey = !string.IsNullOrWhiteSpace(settings.SigningKey) || File.Exists(Path.Combine(settings.DataDirectory, ServerSecret.FileName));
+        try
+        {
+            builder.AddCluster(settings, builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings());
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
         AddServices(builder.Services, settings, clock, folderLock);
 
         WebApplication? app = null;
@@ -96,6 +111,7 @@ public static class QuorrelServer
             app.Services.GetRequiredService<DataFolderLock>();
             app.Services.GetRequiredService<SessionService>();
             app.Services.GetRequiredService<IStore>().PurgeExpiredRevocationsAsync(clock.GetUtcNow()).GetAwaiter().GetResult();
+            app.Services.GetService<ClusterSchema>()?.Migrate(clock);
         }
         catch
         {

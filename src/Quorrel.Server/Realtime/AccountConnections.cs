@@ -18,7 +18,7 @@ public sealed class AccountConnections
     public AccountConnections(SessionService sessions, ServerSettings settings)
     {
         _settings = settings;
-        sessions.Revoked += CloseRevoked;
+        sessions.Revoked += Close;
     }
 
     /// <summary>Counts the connection for the token's account; false when the account has its limit on this service already.</summary>
@@ -54,7 +54,8 @@ public sealed class AccountConnections
             return _byAccount.TryGetValue(accountId, out var connections) ? connections.Count(c => c.Connection.Service == service) : 0;
     }
 
-    private void CloseRevoked(Revocation revocation)
+    /// <summary>Closes the connections of the revoked tokens: this node's revocations, and in a cluster the other nodes'.</summary>
+    public void Close(Revocation revocation)
     {
         List<RealtimeConnection> revoked;
         lock (_gate)

@@ -9,9 +9,10 @@ namespace Quorrel.Server.Rooms;
 
 /// <summary>
 /// The rooms and the default lobby of one application id and game version; clients of another pair live in
-/// another instance and never see these rooms.
+/// another instance and never see these rooms. In a cluster the lobby list also shows the open rooms of the
+/// other nodes (<paramref name="elsewhere"/>).
 /// </summary>
-public sealed class AppRooms(RoomService service, ServerSettings settings)
+public sealed class AppRooms(RoomService service, ServerSettings settings, Func<IReadOnlyList<RoomListingMessage>>? elsewhere = null)
 {
     // {"type":"roomList","payload":{"rooms":[ and ]}}, with room to spare.
     private const int ListEnvelopeBytes = 64;
@@ -49,6 +50,21 @@ public sealed class AppRooms(RoomService service, ServerSettings settings)
             return BestMatch(client, filter) is { } best ? Enter(client, best) : throw new ProtocolException(ErrorCodes.NoMatch, "No open room matches.");
     }
 
+    /// <summary>Whether a random join with this filter would find a room here now (an invalid filter is refused as by the join).</summary>
+    public bool HasMatch(RoomClient client, Dictionary<string, JsonElement>? expected)
+    {
+        var filter = RoomProperties.Validate(expected, settings);
+        lock (_gate)
+            return BestMatch(client, filter) is not null;
+    }
+
+    /// <summary>Whether a room of that name is hosted here.</summary>
+    public bool Hosts(string? name)
+    {
+        lock (_gate)
+            return _rooms.ContainsKey(name ?? "");
+    }
+
     /// <summary>A random join, or the room created when nothing matches: one step under the lock, so simultaneous arrivals meet.</summary>
     public RoomJoinedReply JoinRandomOrCreate(RoomClient client, Dictionary<string, JsonElement>? expected, CreateRoomRequest? create)
     {
@@ -75,7 +91,7 @@ public sealed class AppRooms(RoomService service, ServerSettings settings)
                 _rooms.Remove(room.Name);
             client.Unseat();
             service.FreeSeat(client.UserId);
-            _listChanged = true;
+            RoomsChanged();
         }
     }
 
@@ -128,7 +144,7 @@ public sealed class AppRooms(RoomService service, ServerSettings settings)
         lock (_gate)
         {
             client.Room?.SetFlags(isOpen, isVisible);
-            _listChanged = true;
+            RoomsChanged();
         }
     }
 
@@ -161,6 +177,27 @@ public sealed class AppRooms(RoomService service, ServerSettings settings)
             foreach (var client in _lobby)
                 client.Connection.Send(list);
         }
+    }
+
+    /// <summary>The listings of the rooms the lobby can join, as other nodes of a cluster are told them.</summary>
+    public List<RoomListingMessage> OpenListings()
+    {
+        lock (_gate)
+            return _rooms.Values.Where(r => r.IsVisible && r.IsOpen && !r.IsFull).Select(r => r.Listing()).ToList();
+    }
+
+    /// <summary>The rooms of other nodes changed: the lobby gets the list at the next publication.</summary>
+    public void MarkListChanged()
+    {
+        lock (_gate)
+            _listChanged = true;
+    }
+
+    // Called under the lock: the lobby gets the list at its next publication, other nodes learn it at once.
+    private void RoomsChanged()
+    {
+        _listChanged = true;
+        service.Directory.RoomsChanged();
     }
 
     /// <summary>A createRoom request, checked; the room is made under the lock, once its name is known to be free.</summary>
@@ -212,7 +249,7 @@ public sealed class AppRooms(RoomService service, ServerSettings settings)
             throw new ProtocolException(ErrorCodes.AlreadyInRoom, "This account already has a seat in the room.");
         service.TakeSeat(client.UserId);
         _lobby.Remove(client);
-        _listChanged = true;
+        RoomsChanged();
         return room.Admit(client);
     }
 
@@ -222,11 +259,9 @@ public sealed class AppRooms(RoomService service, ServerSettings settings)
     {
         var rooms = new List<RoomListingMessage>();
         var bytes = ListEnvelopeBytes;
-        foreach (var room in _rooms.Values)
+        var own = _rooms.Values.Where(r => r.IsVisible && r.IsOpen && !r.IsFull).Select(r => r.Listing());
+        foreach (var listing in own.Concat(elsewhere?.Invoke() ?? []))
         {
-            if (!room.IsVisible || !room.IsOpen || room.IsFull)
-                continue;
-            var listing = room.Listing();
             bytes += JsonSerializer.SerializeToUtf8Bytes(listing, ProtocolJsonContext.Default.RoomListingMessage).Length + 1;
             if (rooms.Count == settings.MaxLobbyListedRooms || bytes > settings.MaxLobbyListBytes)
                 break;

@@ -46,6 +46,8 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
         {
             if (_app is null)
                 await AuthenticateAsync(envelope);
+            else if (Room is null && await RoomRedirects.FindAsync(service.Directory, _app, this, _world!.Value, envelope) is { } elsewhere)
+                Connection.Send(RoomMessageTypes.Redirect, envelope.Id, elsewhere, ProtocolJsonContext.Default.RoomRedirectReply);
             else
                 Dispatch(_app, envelope);
         }

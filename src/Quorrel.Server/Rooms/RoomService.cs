@@ -6,8 +6,9 @@ namespace Quorrel.Server.Rooms;
 /// <summary>
 /// All rooms of the server, kept apart by application id and game version. A world lives while a client is
 /// attached to it, so versions nobody plays any more cost nothing. Seats are counted per account across worlds.
+/// In a cluster, <see cref="Directory"/> finds the rooms of the other nodes.
 /// </summary>
-public sealed class RoomService(ServerSettings settings)
+public sealed class RoomService(ServerSettings settings, IRoomDirectory directory)
 {
     private readonly object _gate = new();
     private readonly Dictionary<(string AppId, string GameVersion), (AppRooms World, int Clients)> _apps = new();
@@ -19,13 +20,16 @@ public sealed class RoomService(ServerSettings settings)
     /// <summary>Shared by every room for the events they keep.</summary>
     public EventLogBudget EventLogBudget { get; } = new(settings.MaxEventLogBytes);
 
+    public IRoomDirectory Directory => directory;
+
     /// <summary>The world of the pair, made on first use; every attach is matched by one <see cref="Detach"/>.</summary>
     public AppRooms Attach(string appId, string gameVersion)
     {
         lock (_gate)
         {
             var key = (appId, gameVersion);
-            var world = _apps.TryGetValue(key, out var entry) ? entry.World : new AppRooms(this, settings);
+            var world = _apps.TryGetValue(key, out var entry) ? entry.World
+                : new AppRooms(this, settings, () => directory.Listings(appId, gameVersion));
             _apps[key] = (world, entry.Clients + 1);
             return world;
         }
@@ -92,6 +96,13 @@ public sealed class RoomService(ServerSettings settings)
             else
                 _seatsByAccount[accountId] = seats;
         }
+    }
+
+    /// <summary>The worlds that exist now, with their application id and game version.</summary>
+    public IReadOnlyList<(string AppId, string GameVersion, AppRooms World)> Worlds()
+    {
+        lock (_gate)
+            return _apps.Select(e => (e.Key.AppId, e.Key.GameVersion, e.Value.World)).ToList();
     }
 
     public void PublishLobbyLists()

@@ -10,6 +10,8 @@ internal static class MigrationScripts
 {
     public const string Sqlite = "sqlite";
     public const string Postgres = "postgres";
+    /// <summary>The tables of the cluster engine's membership, on PostgreSQL, applied only by nodes of a cluster.</summary>
+    public const string Cluster = "cluster";
 
     public sealed record Script(int Number, string Name, string Text);
 

@@ -12,11 +12,15 @@ public static class StoreFactory
 {
     public const string Sqlite = "sqlite";
 
+    /// <summary>Whether the setting names the SQLite file in the data folder.</summary>
+    public static bool IsSqlite(string? database) =>
+        database?.Trim() is not { Length: > 0 } setting || setting.Equals(Sqlite, StringComparison.OrdinalIgnoreCase);
+
     public static IStore Create(string? database, string sqlitePath, TimeProvider clock, ILoggerFactory loggers)
     {
         var logger = loggers.CreateLogger(typeof(StoreFactory));
         var setting = database?.Trim() ?? "";
-        if (setting.Length == 0 || setting.Equals(Sqlite, StringComparison.OrdinalIgnoreCase))
+        if (IsSqlite(setting))
         {
             logger.LogInformation("Storage: SQLite file {Path}", sqlitePath);
             return new SqliteStore(sqlitePath, clock);

@@ -80,12 +80,16 @@ public sealed class TestServer : IAsyncDisposable
         Action<ILoggingBuilder>? logging) =>
         new() { DataDirectory = dataDirectory, Settings = settings, Urls = urls, Clock = clock, ConfigureLogging = logging };
 
-    private static int FreePort()
+    /// <summary>A port of 127.0.0.1 free at this moment.</summary>
+    public static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
         return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
+
+    /// <summary>Stops the server as a deployment does: its hosted services stop and its connections are told.</summary>
+    public Task StopAsync() => _server.StopAsync();
 
     public async ValueTask DisposeAsync()
     {

@@ -1,0 +1,75 @@
+using Microsoft.Extensions.DependencyInjection;
+using Quorrel.Game.Platform;
+using Quorrel.Server.Rooms;
+using Quorrel.Server.Tests.Support;
+
+namespace Quorrel.Server.Tests.Cluster;
+
+/// <summary>A node of a running cluster stopping, and one added.</summary>
+public sealed class NodeFaultTests : IAsyncLifetime
+{
+    private ClusterNodes _cluster = null!;
+    private readonly List<IAsyncDisposable> _owned = [];
+
+    public async Task InitializeAsync() => _cluster = await ClusterNodes.StartAsync(3);
+
+    public async Task DisposeAsync()
+    {
+        foreach (var owned in _owned)
+            await owned.DisposeAsync();
+        await _cluster.DisposeAsync();
+    }
+
+    private async Task<TestPlayer> PlayerInLobbyAsync(TestServer node)
+    {
+        var player = await TestPlayer.LoginAsync(node);
+        _owned.Add(player);
+        await player.EnterLobbyAsync();
+        return player;
+    }
+
+    private static Dictionary<string, object> Mode() => new() { ["m"] = "mode-" + Guid.NewGuid().ToString("N")[..8] };
+
+    [Fact]
+    public async Task A_node_stopped_mid_game_ends_only_its_rooms_matchmaking_stops_offering_them_and_a_node_added_takes_new_rooms()
+    {
+        var (stopping, staying, watching) = (_cluster[1], _cluster[0], _cluster[2]);
+        // A game on the node that stays, with a player who logged in at the node that stops.
+        var alice = await PlayerInLobbyAsync(staying);
+        var bob = await PlayerInLobbyAsync(stopping);
+        var aliceMode = Mode();
+        await alice.CreateRoomAsync(null, 4, aliceMode, ["m"]);
+        await bob.Loop.Until(() => bob.Rooms.RoomList.Any(r => r.Name == alice.Rooms.RoomName), "alice's room listed at bob's node");
+        await bob.Loop.Run(() => bob.Rooms.JoinRandomRoom(aliceMode));
+        await bob.Loop.Until(() => bob.Rooms.InRoom, "bob at alice's table");
+        // A game on the node that stops.
+        var carol = await PlayerInLobbyAsync(stopping);
+        var carolMode = Mode();
+        await carol.CreateRoomAsync(null, 4, carolMode, ["m"]);
+        var carolRoom = await carol.Loop.Run(() => carol.Rooms.RoomName!);
+        var dave = await PlayerInLobbyAsync(watching);
+        await dave.Loop.Until(() => dave.Rooms.RoomList.Any(r => r.Name == carolRoom), "carol's room listed at dave's node");
+
+        await _cluster.StopAsync(stopping);
+
+        await carol.Loop.Until(() => carol.Log.Any(l => l.StartsWith("disconnected", StringComparison.Ordinal)), "carol's table ended with its node");
+        await dave.Loop.Until(() => dave.Rooms.RoomList.All(r => r.Name != carolRoom), "carol's room gone from the lobby list");
+        Assert.Null(await watching.Services.GetRequiredService<IRoomDirectory>().FindRandomAsync(TestServer.AppId, TestServer.GameVersion,
+            carolMode.ToDictionary(p => p.Key, p => System.Text.Json.JsonSerializer.SerializeToElement(p.Value))));
+        await dave.Loop.Run(() => dave.Rooms.JoinRandomRoom(carolMode));
+        await dave.Loop.Until(() => dave.Log.Contains("random failed"), "no room offered for carol's mode");
+        // Alice's table, on a node that stays, goes on: bob's events still reach her, and nobody left it.
+        await bob.Loop.Run(() => bob.Rooms.RaiseEvent(3, RoomEventContent.Of(42)));
+        await alice.Loop.Until(() => alice.Events.Any(e => e.Content.Integer == 42), "bob's event after the other node stopped");
+        Assert.DoesNotContain(await alice.Loop.Run(() => alice.Log.ToList()), l => l.StartsWith("left", StringComparison.Ordinal));
+
+        var added = await _cluster.AddNodeAsync();
+        var erin = await PlayerInLobbyAsync(added);
+        var erinMode = Mode();
+        await erin.CreateRoomAsync(null, 4, erinMode, ["m"]);
+        await dave.Loop.Until(() => dave.Rooms.RoomList.Any(r => r.Name == erin.Rooms.RoomName), "the new node's room listed");
+        await dave.Loop.Run(() => dave.Rooms.JoinRandomRoom(erinMode));
+        await dave.Loop.Until(() => dave.Rooms.InRoom, "dave at the new node's table");
+        Assert.True(added.Services.GetRequiredService<RoomService>().Seats(TestServer.AppId, TestServer.GameVersion, await erin.Loop.Run(() => erin.Rooms.RoomName!), dave.Id));
+    }
+}
