@@ -44,6 +44,9 @@ public sealed class NodeFaultTests : IAsyncLifetime
         await bob.Loop.Until(() => bob.Rooms.InRoom, "bob at alice's table");
         // A game on the node that stops.
         var carol = await PlayerInLobbyAsync(stopping);
+        // A dropped table first tries to come back to its seat; with its node gone that fails, and the table ends
+        // once the reconnect window is over, shortened here from its 30 s.
+        carol.Rooms.ReconnectWindow = TimeSpan.FromSeconds(2);
         var carolMode = Mode();
         await carol.CreateRoomAsync(null, 4, carolMode, ["m"]);
         var carolRoom = await carol.Loop.Run(() => carol.Rooms.RoomName!);
