@@ -16,6 +16,17 @@ public class AutomationScriptTests
         Assert.True(AutomationScript.TryParse(text, out _, out var error), error);
     }
 
+    [Theory]
+    [InlineData("scroll GUI/Canvas/ChatWindow/Phrases 600", 600f)]
+    [InlineData("scroll List -120.5", -120.5f)]
+    public void Scroll_takes_a_list_and_pixels(string line, float pixels)
+    {
+        Assert.True(AutomationScript.TryParse(line, out var steps, out var error), error);
+        Assert.Equal(pixels, Assert.IsType<ScrollStep>(Assert.Single(steps)).Pixels);
+        Assert.False(AutomationScript.TryParse("scroll List far", out _, out error));
+        Assert.Contains("'far' is not a number of pixels", error);
+    }
+
     private static string RepositoryRoot()
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);

@@ -84,6 +84,10 @@ public sealed class AutomationRunner(Device device, IReadOnlyList<AutomationStep
                 }
                 if (Elapsed < click.TimeoutSeconds) return Outcome.Pending;
                 return FailStep(step, problem);
+            case ScrollStep scroll:
+                if (Tappable(scroll.Path, out var hidden) is not { } list) return FailStep(step, hidden);
+                device.Input.Wheel(Vector2.Transform(list.LocalRectMin + list.Size / 2, list.WorldMatrix), scroll.Pixels);
+                return Outcome.DoneAfterFrame;
             case TypeStep type:
                 if (Tappable(new ObjectPattern(type.Path), out var missing) is not { } fieldObject) return FailStep(step, missing);
                 if (fieldObject.GetComponent<TextField>() is null) return FailStep(step, $"{type.Path} is not a text field");

@@ -82,6 +82,11 @@ public static class AutomationScript
                     "wait" => new WaitStep(line, source, path, timeout),
                     _ => new WaitClickableStep(line, source, path, timeout),
                 };
+            case "scroll" when args.Length == 2:
+                if (float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pixels) && float.IsFinite(pixels))
+                    return new ScrollStep(line, source, new ObjectPattern(args[0]), pixels);
+                problem = $"'{args[1]}' is not a number of pixels";
+                return null;
             case "type" when args.Length == 2:
                 return new TypeStep(line, source, args[0], args[1]);
             case "key" when args.Length == 1:
@@ -122,7 +127,7 @@ public static class AutomationScript
                 return null;
             case "quit" when args.Length == 0:
                 return new QuitStep(line, source);
-            case "click" or "type" or "key" or "wait" or "wait-clickable" or "play" or "signal" or "await" or "mark" or "sleep"
+            case "click" or "scroll" or "type" or "key" or "wait" or "wait-clickable" or "play" or "signal" or "await" or "mark" or "sleep"
                 or "screenshot" or "repeat" or "end" or "cut-room" or "quit":
                 problem = $"wrong arguments for {command}";
                 return null;

@@ -5,6 +5,8 @@ public abstract record AutomationStep(int Line, string Source);
 
 /// <summary>Taps the first object of <see cref="Path"/> that can be tapped, waiting up to the timeout until one can.</summary>
 public sealed record ClickStep(int Line, string Source, ObjectPattern Path, float TimeoutSeconds) : AutomationStep(Line, Source);
+/// <summary>Turns the mouse wheel over the middle of a list by a number of canvas pixels (positive: further down).</summary>
+public sealed record ScrollStep(int Line, string Source, ObjectPattern Path, float Pixels) : AutomationStep(Line, Source);
 
 public sealed record TypeStep(int Line, string Source, string Path, string Text) : AutomationStep(Line, Source);
 

@@ -9,7 +9,8 @@ namespace Quorrel.Game.Scenes;
 /// <summary>The menu's dialogs: not enough coins, the nickname, rating the game and switching the user.</summary>
 internal static class MenuSceneDialogs
 {
-    public const string NotEnoughCoinsText = "You need more coins for this bet. Choose a lower bet, or win coins at the tables against the computer.";
+    // Shown for a bet and for a shop pack alike.
+    public const string NotEnoughCoinsText = "You need more coins for this. Win coins at the tables against the computer, spin the fortune wheel or watch a video.";
     public const string TooShortText = "Your name needs at least one letter.";
     public const string SwitchUserText = "This device forgets your login. A guest account cannot be opened again afterwards.";
 
