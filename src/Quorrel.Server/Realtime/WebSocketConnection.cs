@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Quorrel.Protocol;
@@ -16,6 +17,9 @@ public sealed class WebSocketConnection : RealtimeConnection
 
     /// <summary>How long a closing connection waits for the peer to read its last messages and answer the close.</summary>
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+
+    /// <summary>Most envelopes fit in this; a longer one is read into a pooled buffer of the whole size limit.</summary>
+    private const int SmallMessageBytes = 512;
 
     private readonly WebSocket _socket;
     private readonly Channel<byte[]> _outgoing;
@@ -90,42 +94,67 @@ public sealed class WebSocketConnection : RealtimeConnection
 
     private async Task ReadLoopAsync(Func<RealtimeEnvelope, ValueTask> handle, CancellationToken cancel)
     {
-        var buffer = new byte[Settings.MaxMessageBytes];
+        // A buffer of the whole size limit for each socket would hold that much for every idle client.
+        var small = new byte[Math.Min(SmallMessageBytes, Settings.MaxMessageBytes)];
         while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
-            var length = 0;
-            ValueWebSocketReceiveResult result;
-            do
+            var buffer = small;
+            byte[]? large = null;
+            try
             {
-                if (length == buffer.Length)
+                var length = 0;
+                ValueWebSocketReceiveResult result;
+                do
                 {
-                    TooLarge();
-                    await DrainAsync(buffer, cancel);
+                    if (length == buffer.Length)
+                    {
+                        if (large is not null || length == Settings.MaxMessageBytes)
+                        {
+                            TooLarge();
+                            await DrainAsync(small, cancel);
+                            return;
+                        }
+                        large = ArrayPool<byte>.Shared.Rent(Settings.MaxMessageBytes);
+                        small.CopyTo(large, 0);
+                        buffer = large;
+                    }
+                    var limit = large is null ? buffer.Length : Settings.MaxMessageBytes;
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(length, limit - length), cancel);
+                    length += result.Count;
+                    if (large is not null && length == Settings.MaxMessageBytes && !result.EndOfMessage && result.MessageType != WebSocketMessageType.Close)
+                    {
+                        TooLarge();
+                        await DrainAsync(small, cancel);
+                        return;
+                    }
+                } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    Close(WebSocketCloseStatus.NormalClosure, "");
                     return;
                 }
-                result = await _socket.ReceiveAsync(buffer.AsMemory(length), cancel);
-                length += result.Count;
-            } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
-
-            if (result.MessageType == WebSocketMessageType.Close)
-            {
-                Close(WebSocketCloseStatus.NormalClosure, "");
-                return;
+                if (Volatile.Read(ref _closing) == 1)
+                    continue; // closing: the rest is read only to reach the peer's close
+                if (result.MessageType != WebSocketMessageType.Text)
+                {
+                    ProtocolViolation(WebSocketCloseStatus.InvalidMessageType, ErrorCodes.InvalidMessage, "Messages are JSON text frames.");
+                    await DrainAsync(small, cancel);
+                    return;
+                }
+                // The envelope keeps a copy of its payload, so the buffer is free again once it is read.
+                if (Admit(buffer.AsSpan(0, length)) is { } envelope)
+                    await handle(envelope);
+                else if (Volatile.Read(ref _closing) == 1)
+                {
+                    await DrainAsync(small, cancel);
+                    return;
+                }
             }
-            if (Volatile.Read(ref _closing) == 1)
-                continue; // closing: the rest is read only to reach the peer's close
-            if (result.MessageType != WebSocketMessageType.Text)
+            finally
             {
-                ProtocolViolation(WebSocketCloseStatus.InvalidMessageType, ErrorCodes.InvalidMessage, "Messages are JSON text frames.");
-                await DrainAsync(buffer, cancel);
-                return;
-            }
-            if (Admit(buffer.AsSpan(0, length)) is { } envelope)
-                await handle(envelope);
-            else if (Volatile.Read(ref _closing) == 1)
-            {
-                await DrainAsync(buffer, cancel);
-                return;
+                if (large is not null)
+                    ArrayPool<byte>.Shared.Return(large);
             }
         }
     }
