@@ -26,6 +26,7 @@ public static class DesktopApp
             return OptionsParser.UsageExitCode;
         }
         ConsoleLog.Configure(options.Verbose);
+        Debug.OffDevice = ConsoleLog.GameLine;
         if (options.ShowHelp)
         {
             Console.WriteLine(OptionsParser.Usage);

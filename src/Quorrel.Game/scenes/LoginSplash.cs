@@ -64,12 +64,13 @@ public static class LoginSplash
         guestCoins = CoinBadge(card, "GuestCoins", 800, 220);
         var corvane = TextButton(card, "SocialButton", "Log in with Corvane", 400, 380, 600, 130, ArtPalette.Blue, social.IDLogin, 46);
         socialCoins = CoinBadge(card, "SocialCoins", 800, 380);
-        TextButton(card, "EmailButton", "Log in with e-mail", 460, 540, 720, 130, ArtPalette.Orange, social.IDLoginButtonPressed, 46);
+        var email = TextButton(card, "EmailButton", "Log in with e-mail", 460, 540, 720, 130, ArtPalette.Orange, social.IDLoginButtonPressed, 46);
         var note = Label(card, "Note", "A guest account belongs to this device; an e-mail or Corvane login can be used anywhere.",
             460, 660, 820, 80, 30, ArtPalette.Ink.Fade(0.7f));
         note.Wrap = true;
         social.guestLoginButton = guest;
         social.socialLoginButton = corvane;
+        social.emailLoginButton = email;
         choice.SetActive(false);
         return choice;
     }

@@ -22,6 +22,7 @@ public sealed partial class SocialManager : Component
 
     public Button? socialLoginButton;
     public Button? guestLoginButton;
+    public Button? emailLoginButton;
     public BackendManager? backendManager;
     public Component? friendsMenu;
     /// <summary>The start-up decision resumed a social-network login.</summary>
@@ -66,7 +67,11 @@ public sealed partial class SocialManager : Component
         State.socialManager = this;
         friendsMenu = State.friendsMenu;
         backendManager ??= State.backendManager as BackendManager;
-        if (!State.logged) StartCoroutine(DecideWhenServicesAreThere());
+        if (State.logged) return;
+        // The login choice shows at once, but a login needs the server's clients, which the desktop registers once its
+        // server is up: until then its buttons wait.
+        SetLoginButtonsUsable(false);
+        StartCoroutine(DecideWhenServicesAreThere());
     }
 
     protected override void OnDestroy()
@@ -80,6 +85,7 @@ public sealed partial class SocialManager : Component
         yield return Wait.Until(() => Sdk is not null && Device.Services.TryGet<IGameBackend>() is not null);
         // Made once per run: a login begun meanwhile by its own caller has taken the decision already.
         if (State.logged) yield break;
+        SetLoginButtonsUsable(true);
         var sdk = Sdk!;
         if (!sdk.IsInitialized) sdk.Init(InitCallback, OnHideGame);
         else
@@ -250,6 +256,7 @@ public sealed partial class SocialManager : Component
     {
         if (socialLoginButton is not null) socialLoginButton.Interactable = usable;
         if (guestLoginButton is not null) guestLoginButton.Interactable = usable;
+        if (emailLoginButton is not null) emailLoginButton.Interactable = usable;
     }
 
     /// <summary>Destroys the component at once (switching the user).</summary>
