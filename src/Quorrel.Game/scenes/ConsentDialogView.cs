@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Game.Art.Style;
 using Quorrel.Game.DeviceServices;
+using Quorrel.Game.Menu;
 using Quorrel.Game.State;
 using static Quorrel.Game.Scenes.GameSceneWidgets;
 
@@ -10,7 +11,6 @@ namespace Quorrel.Game.Scenes;
 public static class ConsentDialogView
 {
     public const string ObjectName = "ConsentDialog";
-    public const string PolicyUrl = "https://www.quorrel.example/privacy";
     private const float Width = 900;
     private const float Height = 1080;
 
@@ -24,7 +24,7 @@ public static class ConsentDialogView
         var holder = device.CreateObject(ObjectName + "Controller");
         holder.KeepAcrossLoads();
         var consent = holder.AddComponent<GDPR_Controller>();
-        consent.policyUrl = PolicyUrl;
+        consent.policyUrl = InitMenuScript.PrivacyPolicyAddress;
         var shade = Window(device.Stage, ObjectName, Width, Height, out var body);
         // The consent must be answered: the back key does not close it.
         shade.GetComponent<BackKeyHandler>()!.OnBack = null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Testing;
 using Quorrel.Game.DeviceServices;
+using Quorrel.Game.Menu;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
@@ -57,10 +58,10 @@ public class DeviceServicesTests
         device.Services.Set<IDeviceServices>(new OpenedUrls(opened));
         var consent = device.CreateObject("Consent").AddComponent<GDPR_Controller>();
         using (device.Enter()) consent.openPolicy();
-        consent.policyUrl = ConsentDialogView.PolicyUrl;
+        consent.policyUrl = InitMenuScript.PrivacyPolicyAddress;
         using (device.Enter()) consent.openPolicy();
 
-        Assert.Equal([ConsentDialogView.PolicyUrl], opened);
+        Assert.Equal([InitMenuScript.PrivacyPolicyAddress], opened);
     }
 
     [Fact]
