@@ -9,32 +9,13 @@ using static Quorrel.Server.Tests.Support.BackendCalls;
 namespace Quorrel.Server.Tests.Cluster;
 
 /// <summary>Three nodes of one cluster: clients of different nodes meet, see each other's presence, and a logout reaches every node.</summary>
-public sealed class ClusterServicesTests : IAsyncLifetime
+public sealed class ClusterServicesTests : ClusterTest
 {
-    private ClusterNodes _cluster = null!;
-    private readonly List<IAsyncDisposable> _owned = [];
-
-    public async Task InitializeAsync() => _cluster = await ClusterNodes.StartAsync(3);
-
-    public async Task DisposeAsync()
-    {
-        foreach (var owned in _owned)
-            await owned.DisposeAsync();
-        await _cluster.DisposeAsync();
-    }
-
-    private async Task<TestPlayer> PlayerAsync(TestServer node)
-    {
-        var player = await TestPlayer.LoginAsync(node);
-        _owned.Add(player);
-        return player;
-    }
-
     [Fact]
     public async Task Players_of_different_nodes_meet_by_random_join_and_by_code_and_their_events_arrive_in_order()
     {
-        var alice = await PlayerAsync(_cluster[0]);
-        var bob = await PlayerAsync(_cluster[1]);
+        var alice = await PlayerAsync(Cluster[0]);
+        var bob = await PlayerAsync(Cluster[1]);
         await alice.EnterLobbyAsync();
         await bob.EnterLobbyAsync();
         var mode = new Dictionary<string, object> { ["m"] = "mode-" + Guid.NewGuid().ToString("N")[..8] };
@@ -47,7 +28,7 @@ public sealed class ClusterServicesTests : IAsyncLifetime
 
         Assert.Equal(room, await bob.Loop.Run(() => bob.Rooms.RoomName));
         // The room stays on alice's node, and bob's connection moved there: no hop between nodes per event.
-        Assert.True(_cluster[0].Services.GetRequiredService<RoomService>().Seats(TestServer.AppId, TestServer.GameVersion, room, bob.Id));
+        Assert.True(Cluster[0].Services.GetRequiredService<RoomService>().Seats(TestServer.AppId, TestServer.GameVersion, room, bob.Id));
         await alice.Loop.Until(() => alice.Rooms.Players.Count == 2, "bob at alice's table");
         await bob.Loop.Run(() =>
         {
@@ -57,8 +38,8 @@ public sealed class ClusterServicesTests : IAsyncLifetime
         await alice.Loop.Until(() => alice.Events.Count == 200, "bob's events");
         Assert.Equal(Enumerable.Range(0, 200), (await alice.Loop.Run(() => alice.Events.ToList())).Select(e => e.Content.Integer!.Value));
 
-        var host = await PlayerAsync(_cluster[1]);
-        var guest = await PlayerAsync(_cluster[2]);
+        var host = await PlayerAsync(Cluster[1]);
+        var guest = await PlayerAsync(Cluster[2]);
         await host.EnterLobbyAsync();
         await guest.EnterLobbyAsync();
         var code = Random.Shared.Next(10_000_000, 100_000_000).ToString();
@@ -72,7 +53,7 @@ public sealed class ClusterServicesTests : IAsyncLifetime
     [Fact]
     public async Task A_name_that_no_node_hosts_is_not_found_and_a_random_join_that_nothing_matches_fails()
     {
-        var player = await PlayerAsync(_cluster[2]);
+        var player = await PlayerAsync(Cluster[2]);
         await player.EnterLobbyAsync();
 
         await player.Loop.Run(() => player.Rooms.JoinRoom("no-such-room"));
@@ -87,7 +68,7 @@ public sealed class ClusterServicesTests : IAsyncLifetime
     private async Task<ChatDevice> OnlineAsync(TestPlayer player, TestServer node)
     {
         var chat = new ChatServiceClient(node.BaseAddress, player.Loop.Post);
-        _owned.Add(chat);
+        Own(chat);
         var device = new ChatDevice(chat, [], []);
         await player.Loop.Run(() =>
         {
@@ -103,12 +84,12 @@ public sealed class ClusterServicesTests : IAsyncLifetime
     [Fact]
     public async Task Presence_and_private_messages_reach_friends_connected_to_other_nodes()
     {
-        var alice = await PlayerAsync(_cluster[0]);
-        var bob = await PlayerAsync(_cluster[1]);
+        var alice = await PlayerAsync(Cluster[0]);
+        var bob = await PlayerAsync(Cluster[1]);
         await Call((ok, error) => alice.Backend.AddFriend(bob.Id, ok, error));
         await Call((ok, error) => bob.Backend.AddFriend(alice.Id, ok, error));
-        var aliceChat = await OnlineAsync(alice, _cluster[0]);
-        var bobChat = await OnlineAsync(bob, _cluster[1]);
+        var aliceChat = await OnlineAsync(alice, Cluster[0]);
+        var bobChat = await OnlineAsync(bob, Cluster[1]);
 
         await alice.Loop.Run(() => aliceChat.Chat.AddFriends([bob.Id]));
         await alice.Loop.Until(() => aliceChat.Statuses.LastOrDefault() == (bob.Id, 2), "bob online, as his node reports it");
@@ -123,11 +104,11 @@ public sealed class ClusterServicesTests : IAsyncLifetime
     [Fact]
     public async Task A_logout_on_one_node_closes_the_sessions_connections_on_the_others_and_every_node_refuses_its_token()
     {
-        using var backend = new RawBackend(_cluster[0]);
+        using var backend = new RawBackend(Cluster[0]);
         var login = await backend.GuestAsync();
         var token = await backend.RoomTokenAsync(login.SessionToken);
-        await using var rooms = await RawSocket.ConnectAsync(_cluster[1], "v1/rooms");
-        await using var chat = await RawSocket.ConnectAsync(_cluster[2], "v1/chat");
+        await using var rooms = await RawSocket.ConnectAsync(Cluster[1], "v1/rooms");
+        await using var chat = await RawSocket.ConnectAsync(Cluster[2], "v1/chat");
         Assert.Equal("authenticate", (await rooms.TryAuthenticateAsync(login.AccountId, token)).GetProperty("type").GetString());
         Assert.Equal("authenticate", (await chat.TryAuthenticateAsync(login.AccountId, token)).GetProperty("type").GetString());
 
@@ -135,7 +116,7 @@ public sealed class ClusterServicesTests : IAsyncLifetime
 
         Assert.Equal(RealtimeConnection.SessionRevoked, await rooms.ReceiveCloseAsync());
         Assert.Equal(RealtimeConnection.SessionRevoked, await chat.ReceiveCloseAsync());
-        foreach (var node in _cluster.Nodes)
+        foreach (var node in Cluster.Nodes)
         {
             await using var again = await RawSocket.ConnectAsync(node, "v1/rooms");
             Assert.Equal("invalid_token", (await again.TryAuthenticateAsync(login.AccountId, token)).GetProperty("payload").GetProperty("code").GetString());

@@ -6,24 +6,11 @@ using Quorrel.Server.Tests.Support;
 namespace Quorrel.Server.Tests.Cluster;
 
 /// <summary>A node of a running cluster stopping, and one added.</summary>
-public sealed class NodeFaultTests : IAsyncLifetime
+public sealed class NodeFaultTests : ClusterTest
 {
-    private ClusterNodes _cluster = null!;
-    private readonly List<IAsyncDisposable> _owned = [];
-
-    public async Task InitializeAsync() => _cluster = await ClusterNodes.StartAsync(3);
-
-    public async Task DisposeAsync()
-    {
-        foreach (var owned in _owned)
-            await owned.DisposeAsync();
-        await _cluster.DisposeAsync();
-    }
-
     private async Task<TestPlayer> PlayerInLobbyAsync(TestServer node)
     {
-        var player = await TestPlayer.LoginAsync(node);
-        _owned.Add(player);
+        var player = await PlayerAsync(node);
         await player.EnterLobbyAsync();
         return player;
     }
@@ -33,7 +20,7 @@ public sealed class NodeFaultTests : IAsyncLifetime
     [Fact]
     public async Task A_node_stopped_mid_game_ends_only_its_rooms_matchmaking_stops_offering_them_and_a_node_added_takes_new_rooms()
     {
-        var (stopping, staying, watching) = (_cluster[1], _cluster[0], _cluster[2]);
+        var (stopping, staying, watching) = (Cluster[1], Cluster[0], Cluster[2]);
         // A game on the node that stays, with a player who logged in at the node that stops.
         var alice = await PlayerInLobbyAsync(staying);
         var bob = await PlayerInLobbyAsync(stopping);
@@ -53,7 +40,7 @@ public sealed class NodeFaultTests : IAsyncLifetime
         var dave = await PlayerInLobbyAsync(watching);
         await dave.Loop.Until(() => dave.Rooms.RoomList.Any(r => r.Name == carolRoom), "carol's room listed at dave's node");
 
-        await _cluster.StopAsync(stopping);
+        await Cluster.StopAsync(stopping);
 
         await carol.Loop.Until(() => carol.Log.Any(l => l.StartsWith("disconnected", StringComparison.Ordinal)), "carol's table ended with its node");
         await dave.Loop.Until(() => dave.Rooms.RoomList.All(r => r.Name != carolRoom), "carol's room gone from the lobby list");
@@ -66,7 +53,7 @@ public sealed class NodeFaultTests : IAsyncLifetime
         await alice.Loop.Until(() => alice.Events.Any(e => e.Content.Integer == 42), "bob's event after the other node stopped");
         Assert.DoesNotContain(await alice.Loop.Run(() => alice.Log.ToList()), l => l.StartsWith("left", StringComparison.Ordinal));
 
-        var added = await _cluster.AddNodeAsync();
+        var added = await Cluster.AddNodeAsync();
         var erin = await PlayerInLobbyAsync(added);
         var erinMode = Mode();
         await erin.CreateRoomAsync(null, 4, erinMode, ["m"]);
