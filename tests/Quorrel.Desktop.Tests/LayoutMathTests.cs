@@ -24,6 +24,26 @@ public class LayoutMathTests
         Assert.Equal(Canvas.Y, box.WindowToCanvas(corner).Y, 3);
     }
 
+    [Theory]
+    [InlineData(518, 921)]
+    [InlineData(700, 921)]
+    [InlineData(900, 700)]
+    [InlineData(1280, 800)]
+    [InlineData(540, 1000)]
+    public void TheCopyOfTheCanvasLandsInTheWindowPixelForPixelWhereTheLetterboxPutsIt(int width, int height)
+    {
+        var box = new Letterbox(Canvas, new Vector2(width, height));
+        var view = Vector2.Round(Canvas * box.Scale);
+        var at = Vector2.Round(box.Offset);
+
+        var to = FramebufferCorners.FromTopLeft(at, view, height);
+
+        Assert.Equal(view, new Vector2(to.X1 - to.X0, to.Y1 - to.Y0));
+        // Counted from the bottom: the bar below is as high as the one above (none beside a wide window).
+        Assert.Equal((at.X, height - at.Y), (to.X0, to.Y1));
+        Assert.Equal(height - to.Y1, to.Y0, 1f);
+    }
+
     [Fact]
     public void ClicksOnTheBarsFallOutsideTheCanvas()
     {

@@ -24,12 +24,13 @@ internal sealed class CanvasTarget : IDisposable
     public void CopyToWindow(Vector2 at, int windowHeight)
     {
         const int readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, colorBufferBit = 0x4000;
-        var (width, height) = ((int)Size.X, (int)Size.Y);
+        var from = FramebufferCorners.FromTopLeft(Vector2.Zero, Size, (int)Size.Y);
+        var to = FramebufferCorners.FromTopLeft(at, Size, windowHeight);
         // What the window has been given so far is drawn before the copy lands on it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(readFramebuffer, target.Id);
         Rlgl.BindFramebuffer(drawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, (int)at.X, windowHeight - (int)at.Y - height, width, height, colorBufferBit);
+        BlitFramebuffer(from.X0, from.Y0, from.X1, from.Y1, to.X0, to.Y0, to.X1, to.Y1, colorBufferBit);
         Rlgl.BindFramebuffer(readFramebuffer, 0);
     }
 
@@ -73,10 +74,11 @@ internal sealed class CanvasTarget : IDisposable
 
     public void Dispose() => Raylib.UnloadRenderTexture(target);
 
-    // The binding declares this without its parameters; the native function takes the two rectangles and a mask.
+    // The binding declares this without its parameters; the native function takes the two rectangles, each as two
+    // corners (whatever its header calls them), and a mask.
     [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
-        int dstWidth, int dstHeight, int bufferMask);
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0,
+        int dstX1, int dstY1, int bufferMask);
 
     private static Vector2 PixelSize(Vector2 size) => Vector2.Max(Vector2.Round(size), Vector2.One);
 
