@@ -63,7 +63,15 @@ public sealed class TestPlayer : IAsyncDisposable
             Rooms.ConnectedToMaster += Rooms.JoinLobby;
             Rooms.Connect(Settings, Authentication);
         });
-        await Loop.Until(() => Rooms.InLobby, $"{Id} in the lobby");
+        try
+        {
+            await Loop.Until(() => Rooms.InLobby, $"{Id} in the lobby");
+        }
+        catch (TimeoutException e)
+        {
+            // What the client heard meanwhile tells a refused connection from a lost one.
+            throw new TimeoutException($"{e.Message}; the client's log: {string.Join("; ", Log)}", e);
+        }
     }
 
     public async Task CreateRoomAsync(string? name, int maxPlayers = 4, IReadOnlyDictionary<string, object>? properties = null, IReadOnlyList<string>? lobbyKeys = null)
