@@ -67,8 +67,11 @@ internal static class EconomySmokeViews
             }
             finally
             {
-                // The views after these find no ad networks of a server that is gone.
+                // The views after these find no ad networks of a server that is gone, and their menu starts, which
+                // ask for an ad too, find the ads as they are before any interstitial has loaded: none shows.
                 ads.Unregister(device);
+                using (device.Enter())
+                    if (AdsManager.Instance.adsScript is { } houseAds) houseAds.interstitialLoaded = false;
             }
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or AggregateException)

@@ -39,6 +39,7 @@ public sealed partial class InitMenuScript
     public void showSelectTableScene(bool challengeFriend)
     {
         if (!challengeFriend) State.inviteFriendActivated = false;
+        AdsManager.showAd(AdLocation.GameStart);
         TheMillButton?.SetActive(!State.offlineMode);
         onlineTables?.SetActive(!State.offlineMode);
         offlineTables?.SetActive(State.offlineMode);

@@ -97,6 +97,8 @@ public sealed partial class InitMenuScript : Component
         state.initMenuScript = this;
         if (HideCoinsTab) coinsTab?.SetActive(false);
         SetText(rewardDialogText, "1 Video = " + Number(StaticStrings.rewardForVideoAd) + " Coins");
+        // The first menu start of a run is skipped by the ad chain; later returns to the menu may show an ad.
+        AdsManager.showAd(AdLocation.GameStart);
         ShowRatePromptWhenDue(prefs);
     }
 
