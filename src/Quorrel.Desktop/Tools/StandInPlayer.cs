@@ -1,4 +1,5 @@
 using Quorrel.Client.Backend;
+using Quorrel.Client.Realtime;
 using Quorrel.Client.Rooms;
 using Quorrel.Client.Voice;
 using Quorrel.Game.Board;
@@ -20,7 +21,9 @@ internal sealed class StandInPlayer : IAsyncDisposable
     {
         // Nobody waits on a main loop here: callbacks run where they arrive, one socket at a time.
         backend = new BackendClient(server, action => action());
-        rooms = new RoomServiceClient(server, action => action());
+        // The view shows pictures, not the room transport: WebSocket keeps the stand-ins off UDP, whose connections
+        // now and then go silent on a busy machine.
+        rooms = new RoomServiceClient(server, action => action(), RoomTransport.WebSocket);
     }
 
     public string AccountId { get; private set; } = "";
