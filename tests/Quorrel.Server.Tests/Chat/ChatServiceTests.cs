@@ -185,7 +185,7 @@ public sealed class ChatServiceTests : IAsyncLifetime
     [Fact]
     public async Task After_the_server_drops_it_the_client_reconnects_at_once_and_watches_its_friends_again()
     {
-        await using var server = await TestServer.StartAsync(fixedPort: true);
+        await using var server = await TestServer.StartAsync();
         var player = await TestPlayer.LoginAsync(server);
         var friend = await TestPlayer.LoginAsync(server);
         _owned.Add(player);

@@ -52,7 +52,7 @@ public sealed class ClusterNodes : IAsyncDisposable
     public async Task<TestServer> AddNodeAsync()
     {
         var settings = new Dictionary<string, string?>(_settings) { ["Quorrel:Cluster:Port"] = TestServer.FreePort().ToString() };
-        var node = await TestServer.StartAsync(settings, fixedPort: true);
+        var node = await TestServer.StartAsync(settings);
         Nodes.Add(node);
         return node;
     }

@@ -32,11 +32,11 @@ public sealed class TestServer : IAsyncDisposable
     public IServiceProvider Services => _server.Services;
 
     /// <summary>
-    /// Starts a server; with <paramref name="fixedPort"/> it listens on a port picked now and kept across restarts,
-    /// and with <paramref name="clock"/> its time is that clock's (a fake one that the test moves).
+    /// Starts a server on a port picked now and kept across restarts; with <paramref name="clock"/> its time is that
+    /// clock's (a fake one that the test moves).
     /// "Quorrel:Database" in <paramref name="overrides"/> chooses the database (SQLite in the data folder by default).
     /// </summary>
-    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null, bool fixedPort = false,
+    public static async Task<TestServer> StartAsync(IReadOnlyDictionary<string, string?>? overrides = null,
         TimeProvider? clock = null, Action<ILoggingBuilder>? logging = null)
     {
         var dataDirectory = NewDataDirectory();
@@ -55,7 +55,7 @@ public sealed class TestServer : IAsyncDisposable
         };
         foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
             settings[key] = value;
-        var urls = fixedPort ? $"http://127.0.0.1:{FreePort()}" : "http://127.0.0.1:0";
+        var urls = $"http://127.0.0.1:{FreePort()}";
         clock ??= TimeProvider.System;
         var server = await QuorrelServer.StartAsync(Options(dataDirectory, settings, urls, clock, logging));
         return new TestServer(server, dataDirectory, settings, urls, clock, logging);
@@ -83,11 +83,28 @@ public sealed class TestServer : IAsyncDisposable
         new() { DataDirectory = dataDirectory, Settings = settings, Urls = urls, Clock = clock, ConfigureLogging = logging };
 
     /// <summary>A port of 127.0.0.1 free at this moment.</summary>
+    /// <summary>
+    /// A port free for TCP and for UDP: the room service's UDP port takes the HTTP port's number, and tests keep UDP
+    /// sockets on ports the system handed out (lossy links, clients), so a number that is free for TCP alone may already
+    /// lead another test's datagrams elsewhere.
+    /// </summary>
     public static int FreePort()
     {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        while (true)
+        {
+            using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            listener.Start();
+            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            try
+            {
+                using var udp = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // Taken for UDP: another number.
+            }
+        }
     }
 
     /// <summary>Stops the server as a deployment does: its hosted services stop and its connections are told.</summary>
