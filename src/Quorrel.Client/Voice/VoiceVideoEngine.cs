@@ -111,6 +111,7 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
 
     public void LeaveChannel()
     {
+        if (joined) Debug.Log($"Voice/video: leaving channel {Channel} after {sinceJoin.Elapsed.TotalSeconds:0.0} s: {Statistics.Summary()}.");
         StopCapture();
         playout?.Dispose();
         playout = null;
@@ -130,7 +131,7 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
         if (!observerEnabled) return null;
         if (userId == IVoiceVideoEngine.LocalUser)
             return VideoPictures.Refresh(ref localPicture, Interlocked.Exchange(ref pendingLocalPicture, null), "LocalVideo");
-        return remotes.TryGetValue(userId, out var remote) ? remote.LatestPicture() : null;
+        return remotes.TryGetValue(userId, out var remote) ? remote.LatestPicture(Statistics) : null;
     }
 
     public void Destroy()
