@@ -90,7 +90,8 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
 
     public void MuteLocalVideoStream(bool mute) => videoMuted = mute;
 
-    public int CreateDataStream(bool reliable, bool ordered) => socket is null ? ErrorNotReady : 1;
+    /// <summary>The channel's one data stream: there as soon as a join was accepted, while the connection still opens.</summary>
+    public int CreateDataStream(bool reliable, bool ordered) => Channel is null ? ErrorNotReady : 1;
 
     public int JoinChannel(string? channelName, string? info, uint userId)
     {
