@@ -48,6 +48,23 @@ public class VoiceVideoEngineTests
     }
 
     [Fact]
+    public async Task A_player_who_denied_microphone_and_camera_stays_in_the_channel_sends_nothing_and_still_hears_and_sees_the_other()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var table = await PrivateTable.SeatAsync(server, 2, allows: i => i != 0);
+        table.JoinAll();
+
+        var (denying, other) = (table.Members[0], table.Members[1]);
+        table.Host.RunUntilWithin(() => denying.Output.Samples > AudioFormat.SampleRate / 2
+            && denying.Within(() => denying.Engine.VideoFrameOf(other.Uid)) is not null, "the other's voice and picture");
+        Assert.Equal([denying.Uid], other.Joined);
+        Assert.Equal((0L, 0L), (denying.Engine.Statistics.AudioSent, denying.Engine.Statistics.VideoSent));
+        Assert.Equal((0L, 0L), (other.Engine.Statistics.AudioReceived, other.Engine.Statistics.VideoReceived));
+        Assert.Equal(0L, other.Output.Samples);
+        Assert.Null(denying.Within(() => denying.Engine.VideoFrameOf(IVoiceVideoEngine.LocalUser)));
+    }
+
+    [Fact]
     public async Task Four_devices_each_receive_the_three_others_and_mute_and_leave_stop_what_the_others_get()
     {
         await using var server = await TestServer.StartAsync();

@@ -52,21 +52,12 @@ public sealed class CallMeasurement(LoadOptions options, HttpClient http)
             var audio = statistics.AudioDelays()[marks[i].Audio..];
             var video = statistics.VideoDelays()[marks[i].Video..];
             Console.WriteLine($"player {i + 1} hears the other: {audio.Length} frames played in {elapsed.TotalSeconds:0.0} s, {statistics.AudioConcealed} concealed in all; "
-                + $"capture to playout {Percentiles(audio)}");
+                + $"capture to playout {MediaStatistics.Percentiles(audio)}");
             Console.WriteLine($"player {i + 1} sees the other: {end.PicturesShown / elapsed.TotalSeconds:0.0} new pictures per second on a 60 Hz screen; "
-                + $"capture to decoded {Percentiles(video)}");
+                + $"capture to decoded {MediaStatistics.Percentiles(video)}");
         }
         loop.Invoke(() => { foreach (var end in ends) end.Engine.Destroy(); });
         stop.Cancel();
-    }
-
-    private static string Percentiles(int[] milliseconds)
-    {
-        if (milliseconds.Length == 0)
-            return "(none)";
-        var sorted = milliseconds.Order().ToArray();
-        int At(double fraction) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * fraction) - 1)];
-        return $"p50 {At(0.5)} ms, p99 {At(0.99)} ms, max {sorted[^1]} ms";
     }
 
     private static async Task<bool> WaitAsync(Func<bool> condition, TimeSpan limit)

@@ -20,9 +20,9 @@ dotnet run --no-build --project src/Quorrel.Server -- --urls "http://127.0.0.1:$
 server=$!
 trap 'kill "$server" 2>/dev/null; rm -f "${signals[@]}"' EXIT
 until curl -sf "http://127.0.0.1:$port/health" >/dev/null; do sleep 0.2; done
-dotnet run --no-build --project src/Quorrel.Desktop -- --profile alice --server "http://127.0.0.1:$port" --automate "tools/automation/${prefix}alice.txt" &
+dotnet run --no-build --project src/Quorrel.Desktop -- ${QUORREL_DESKTOP_ARGS:-} --profile alice --server "http://127.0.0.1:$port" --automate "tools/automation/${prefix}alice.txt" &
 alice=$!
-dotnet run --no-build --project src/Quorrel.Desktop -- --profile bob --server "http://127.0.0.1:$port" --automate "tools/automation/${prefix}bob.txt" &
+dotnet run --no-build --project src/Quorrel.Desktop -- ${QUORREL_DESKTOP_ARGS:-} --profile bob --server "http://127.0.0.1:$port" --automate "tools/automation/${prefix}bob.txt" &
 bob=$!
 status=0
 wait "$alice" || status=$?

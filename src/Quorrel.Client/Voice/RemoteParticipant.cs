@@ -39,7 +39,12 @@ internal sealed class RemoteParticipant(uint uid, string userId)
     public void OfferPicture(DecodedPicture decoded) => Interlocked.Exchange(ref pendingPicture, decoded);
 
     /// <summary>The latest picture, refreshed from the newest decoded one; main loop only.</summary>
-    public Picture? LatestPicture() => VideoPictures.Refresh(ref picture, Interlocked.Exchange(ref pendingPicture, null), "Video" + Uid);
+    public Picture? LatestPicture(MediaStatistics statistics)
+    {
+        if (Interlocked.Exchange(ref pendingPicture, null) is not { } decoded) return picture;
+        statistics.CountVideoShown();
+        return VideoPictures.Refresh(ref picture, decoded, "Video" + Uid);
+    }
 }
 
 /// <summary>Copies decoded pictures into the one <see cref="Picture"/> a participant keeps, so the screen re-uploads instead of piling up textures.</summary>

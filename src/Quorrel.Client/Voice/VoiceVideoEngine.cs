@@ -90,7 +90,8 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
 
     public void MuteLocalVideoStream(bool mute) => videoMuted = mute;
 
-    public int CreateDataStream(bool reliable, bool ordered) => socket is null ? ErrorNotReady : 1;
+    /// <summary>The channel's one data stream: there as soon as a join was accepted, while the connection still opens.</summary>
+    public int CreateDataStream(bool reliable, bool ordered) => Channel is null ? ErrorNotReady : 1;
 
     public int JoinChannel(string? channelName, string? info, uint userId)
     {
@@ -111,6 +112,7 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
 
     public void LeaveChannel()
     {
+        if (joined) Debug.Log($"Voice/video: leaving channel {Channel} after {sinceJoin.Elapsed.TotalSeconds:0.0} s: {Statistics.Summary()}.");
         StopCapture();
         playout?.Dispose();
         playout = null;
@@ -130,7 +132,7 @@ public sealed class VoiceVideoEngine : IVoiceVideoEngine
         if (!observerEnabled) return null;
         if (userId == IVoiceVideoEngine.LocalUser)
             return VideoPictures.Refresh(ref localPicture, Interlocked.Exchange(ref pendingLocalPicture, null), "LocalVideo");
-        return remotes.TryGetValue(userId, out var remote) ? remote.LatestPicture() : null;
+        return remotes.TryGetValue(userId, out var remote) ? remote.LatestPicture(Statistics) : null;
     }
 
     public void Destroy()

@@ -146,6 +146,9 @@ public sealed class ChatListener : Component
         }
         if (!HasCoinsFor(GameManager.Instance.payoutCoins)) return;
         awaitingJoin = true;
+        // The table's voice/video channel is named by the room's code, as when joining by code; without this an
+        // invited friend joined no channel, or the one of an earlier private table.
+        Device.Preferences.SetString(PreferenceKeys.SonariChannelID, roomName);
         rooms.JoinRoom(roomName);
     }
 

@@ -111,6 +111,14 @@ public sealed class VoiceVideoController : Component
             var created = new VoiceVideoController { isEngineHolder = true };
             holder.App = owner.AddComponent(created);
         }
+        else
+        {
+            // Kept from a table that ended without the leave path: this table starts in no channel, with the earlier
+            // table's notifications removed (else every join counts twice) and its count started afresh.
+            holder.App.leave();
+            holder.App.playercount = 1;
+            holder.App.remoteStreams.Clear();
+        }
         // A holder made while the device had no voice/video service gets its engine once the service is there.
         if (holder.App.mRtcEngine is null) holder.App.loadEngine(AppID);
         holder.App.join(privateChannelName);

@@ -20,7 +20,8 @@ public sealed class PrivateTable : IAsyncDisposable
     public GameTestHost Host { get; }
     public IReadOnlyList<Member> Members { get; }
 
-    public static async Task<PrivateTable> SeatAsync(TestServer server, int count)
+    /// <param name="allows">whether the player of device i allowed the microphone and camera (all do by default)</param>
+    public static async Task<PrivateTable> SeatAsync(TestServer server, int count, Func<int, bool>? allows = null)
     {
         var devices = Enumerable.Range(0, count).Select(i => new OnlineDevice(server.BaseAddress, "player" + i, seed: 20 + i)).ToList();
         var host = new GameTestHost([.. devices.Select(d => d.Device)]) { FrameTime = 0.02f };
@@ -30,7 +31,7 @@ public sealed class PrivateTable : IAsyncDisposable
         host.RunUntilWithin(() => devices[0].Rooms.InRoom, "the room created");
         foreach (var device in devices.Skip(1)) device.Within(() => device.Rooms.JoinRoom(Code));
         host.RunUntilWithin(() => devices.All(d => d.Rooms.InRoom), "every device seated");
-        return new PrivateTable(host, [.. devices.Select(d => new Member(server, d))]);
+        return new PrivateTable(host, [.. devices.Select((d, i) => new Member(server, d, allows?.Invoke(i) ?? true))]);
     }
 
     public void JoinAll()
@@ -50,12 +51,12 @@ public sealed class PrivateTable : IAsyncDisposable
     /// <summary>One device with its engine, what the engine reported and what it played.</summary>
     public sealed class Member
     {
-        public Member(TestServer server, OnlineDevice device)
+        public Member(TestServer server, OnlineDevice device, bool allowed)
         {
             Device = device;
             Uid = MediaUserIds.FromAccountId(device.Manager.BackendId);
             Engine = new VoiceVideoEngine(server.BaseAddress, device.Device.Post, () => device.Within(MediaLogins.OfCurrentDevice),
-                uid => MediaDevices.StandIns(uid, Output), _ => true);
+                uid => MediaDevices.StandIns(uid, Output), _ => allowed);
             Engine.UserJoined += (uid, _) => Joined.Add(uid);
             Engine.UserOffline += (uid, reason) => Offline.Add((uid, reason));
             device.Within(() => { Engine.EnableVideo(); Engine.EnableVideoObserver(); });

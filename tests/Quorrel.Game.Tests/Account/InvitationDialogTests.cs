@@ -40,6 +40,7 @@ public class InvitationDialogTests
             GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "5000" }, myData: false);
             manager = BackendManager.Create(invitee);
             manager.BackendId = Invitee;
+            invitee.Preferences.SetString(PreferenceKeys.SonariChannelID, "27182818");
             InvitationDialogView.Ensure(invitee);
         }
         host.RunUntil(() => inviteeRooms.InLobby && inviterRooms.InLobby, 10, "both in the lobby");
@@ -134,6 +135,7 @@ public class InvitationDialogTests
         Press(ChatListener.Accepted);
 
         Assert.Equal(Room, inviteeRooms.RoomName);
+        Assert.Equal(Room, InviteeDo(() => invitee.Preferences.GetString(PreferenceKeys.SonariChannelID)));
         Assert.Equal(2, inviterRooms.Players.Count);
         Assert.Equal((MyGameType.Private, true, 5000), (State.type, State.JoinedByID, State.payoutCoins));
         Assert.False(Dialog.Owner.ActiveSelf);
@@ -155,6 +157,8 @@ public class InvitationDialogTests
         Assert.True(Dialog.leftRoom);
         host.RunUntil(() => inviteeRooms.RoomName == Room, 30, "the friend's room joined once back on the master server");
         Assert.True(Dialog.Joined);
+        // The table's voice/video channel is the friend's room, not the one of an earlier private table.
+        Assert.Equal(Room, InviteeDo(() => invitee.Preferences.GetString(PreferenceKeys.SonariChannelID)));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 using Quorrel.Game.Tests.Table;
 using Quorrel.Game.Voice;
@@ -64,6 +65,22 @@ public class VoiceVideoControllerTests
         var rejoined = table.Devices[0].Stage.FindDeep(Uid(Opponents[1]).ToString())!;
         Assert.Equal(VoiceVideoController.PictureParentPath, rejoined.Parent!.Path);
         Assert.Equal([Uid(Opponents[0]), Uid(Opponents[1]), Uid(Opponents[2]), Uid(Opponents[1])], App(table).remoteStreams);
+    }
+
+    [Fact]
+    public void A_table_started_on_the_holder_of_a_table_that_was_never_left_counts_its_joins_afresh()
+    {
+        var (table, engine) = PrivateTable(2, [3]);
+        engine.Join(Uid(Opponents[0]));
+        // The earlier table ends without the leave path (a scene change from elsewhere); the holder and engine stay.
+        table.Within(0, () => table.Devices[0].Scenes.LoadScene(GameScene.Name));
+        table.Host.RunFrames(2);
+        Seat(table.Devices[0].Preferences, 2, [3]);
+        engine.Join(Uid(Opponents[0]));
+        Assert.Equal([Uid(Opponents[0])], App(table).remoteStreams);
+        Assert.Equal(VoiceVideoController.PlacedCount, App(table).playercount);
+        Assert.Equal(FramePath(3), App(table).p2?.Parent?.Path);
+        Assert.Equal(FramePath(1), App(table).p1?.Parent?.Path);
     }
 
     [Fact]
@@ -147,8 +164,13 @@ public class VoiceVideoControllerTests
             if (services is not null) Device.Current.Services.Set(services);
         });
         table.Host.RunFrames(2);
-        // The seating the table would write for a table of this many people.
-        var prefs = table.Devices[0].Preferences;
+        Seat(table.Devices[0].Preferences, count, seats);
+        return (table, sdk.Engines.Single());
+    }
+
+    /// <summary>The seating the table would write for a table of this many people.</summary>
+    private static void Seat(Preferences prefs, int count, int[] seats)
+    {
         prefs.SetInt(PreferenceKeys.ActivePlayerCount, count);
         prefs.SetInt(PreferenceKeys.MyIndex, 1);
         for (var k = 1; k < count; k++)
@@ -156,7 +178,6 @@ public class VoiceVideoControllerTests
             prefs.SetInt(PreferenceKeys.OpponentSeat(k), seats[k - 1]);
             prefs.SetString(PreferenceKeys.OpponentBackendId(k), Opponents[k - 1]);
         }
-        return (table, sdk.Engines.Single());
     }
 
     private static VoiceVideoController Voice(TableFixture table) =>
