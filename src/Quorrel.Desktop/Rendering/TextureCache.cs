@@ -6,6 +6,8 @@ namespace Quorrel.Desktop.Rendering;
 /// <summary>
 /// GPU textures of pictures: uploaded on first use, premultiplied and mipmapped so downscaled art stays smooth,
 /// uploaded again when a picture's version changes, and released once a picture has not been drawn for a while.
+/// A picture that changes after its first upload (a video picture, many times a second) keeps one texture of a
+/// single level that each change overwrites in place, instead of a new texture with its mipmaps every time.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -15,6 +17,7 @@ internal sealed class TextureCache : IDisposable
     {
         public Texture2D Texture { get; set; } = texture;
         public int Version { get; set; } = version;
+        public bool Live { get; set; }
         public long LastUsedFrame { get; set; }
     }
 
@@ -30,8 +33,16 @@ internal sealed class TextureCache : IDisposable
         }
         else if (entry.Version != picture.Version)
         {
-            Raylib.UnloadTexture(entry.Texture);
-            entry.Texture = Upload(picture);
+            if (entry.Live && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
+            {
+                Raylib.UpdateTexture(entry.Texture, Premultiply(picture.Pixels));
+            }
+            else
+            {
+                Raylib.UnloadTexture(entry.Texture);
+                entry.Texture = UploadLive(picture);
+                entry.Live = true;
+            }
             entry.Version = picture.Version;
         }
         entry.LastUsedFrame = frame;
@@ -65,6 +76,15 @@ internal sealed class TextureCache : IDisposable
     {
         var chain = MipChain.Build(Premultiply(picture.Pixels), picture.Width, picture.Height, out var levels);
         return Filtered(RgbaImage.Use(chain, picture.Width, picture.Height, Raylib.LoadTextureFromImage, levels));
+    }
+
+    /// <summary>One level with bilinear filtering: the next change only overwrites its pixels.</summary>
+    private static Texture2D UploadLive(Picture picture)
+    {
+        var texture = RgbaImage.Use(Premultiply(picture.Pixels), picture.Width, picture.Height, Raylib.LoadTextureFromImage);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>Adds mipmaps and trilinear filtering to a texture.</summary>
