@@ -44,9 +44,10 @@ public sealed class TestServer : IAsyncDisposable
         {
             ["Quorrel:PasswordIterations"] = "1000",
             ["Quorrel:KeepAliveInterval"] = "00:00:00.500",
-            // Long enough that a busy machine stalling a client's answers for a moment does not cost its connection; the
-            // UDP transport drops a peer silent for the interval plus this.
+            // Long enough that a busy machine stalling a client's answers for a moment does not cost its connection.
             ["Quorrel:KeepAliveTimeout"] = "00:00:10",
+            ["Quorrel:UdpPingInterval"] = "00:00:00.500",
+            ["Quorrel:UdpDisconnectTimeout"] = "00:00:10.500",
             ["Quorrel:LobbyListInterval"] = "00:00:00.050",
             ["Quorrel:RequestsPerSecond"] = "100000",
             ["Quorrel:MessagesPerSecond"] = "100000",
