@@ -177,8 +177,8 @@ public sealed class UdpTransportTests : ServerTest
         await using var bob = await TestPlayer.LoginAsync(server);
         await alice.EnterLobbyAsync();
         await bob.EnterLobbyAsync();
-        Assert.Equal((RoomTransport.WebSocket, RoomTransport.Udp),
-            (await alice.Loop.Run(() => alice.Rooms.ConnectedTransport), await bob.Loop.Run(() => bob.Rooms.ConnectedTransport)));
+        var transports = (Alice: await alice.Loop.Run(() => alice.Rooms.ConnectedTransport), Bob: await bob.Loop.Run(() => bob.Rooms.ConnectedTransport));
+        Assert.True(transports == (RoomTransport.WebSocket, RoomTransport.Udp), $"connected over {transports}");
         Assert.DoesNotContain(await alice.Loop.Run(() => alice.Log.ToList()), line => line.StartsWith("disconnected"));
         var accounts = server.Services.GetRequiredService<AccountConnections>();
         await alice.Loop.Until(() => accounts.Count(alice.Id, "rooms") == 1, "the abandoned UDP peer gone from the account's connections");
@@ -198,7 +198,7 @@ public sealed class UdpTransportTests : ServerTest
         await bob.Loop.Until(() => bob.Log.Contains("reconnecting 1"), "alice's seat marked reconnecting");
         await alice.Loop.Until(() => alice.Log.Contains("restored"), "alice back in her seat");
         Assert.Equal(RoomTransport.WebSocket, await alice.Loop.Run(() => alice.Rooms.ConnectedTransport));
-        Assert.Equal(datagrams, proxy.FromClient);
+        Assert.True(proxy.FromClient == datagrams, $"{proxy.FromClient - datagrams} datagrams to the silent port after the fallback");
     }
 
     [Fact]
