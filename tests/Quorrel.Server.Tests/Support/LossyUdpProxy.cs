@@ -23,14 +23,14 @@ public sealed class LossyUdpProxy : IAsyncDisposable
     private readonly bool _silentAfterHandshake, _silentTowardsServer;
     private bool _accepted;
 
-    /// <summary>A proxy to <paramref name="serverPort"/>, taking its clients on <paramref name="listenPort"/> (a free one unless given).</summary>
+    /// <summary>A proxy to <paramref name="serverPort"/>, taking its clients on <paramref name="listenPort"/> (a fresh one unless given).</summary>
     public LossyUdpProxy(int serverPort, double loss, int seed, int listenPort = 0) : this(serverPort, loss, seed, false, false, listenPort)
     {
     }
 
     private LossyUdpProxy(int serverPort, double loss, int seed, bool silentAfterHandshake, bool silentTowardsServer, int listenPort)
     {
-        _front = new UdpClient(new IPEndPoint(IPAddress.Loopback, listenPort));
+        _front = new UdpClient(new IPEndPoint(IPAddress.Loopback, listenPort == 0 ? TestServer.FreePort() : listenPort));
         _silentAfterHandshake = silentAfterHandshake;
         _silentTowardsServer = silentTowardsServer;
         _loss = loss;
