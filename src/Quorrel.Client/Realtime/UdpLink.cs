@@ -24,8 +24,9 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private LiteNetPeer? _peer;
     private int _closed;
+    private int _stopped;
 
-    private UdpLink(Action<RealtimeEnvelope> onNotification, Action<string> onClosed) : base(onNotification)
+    private UdpLink(TimeSpan disconnectTimeout, Action<RealtimeEnvelope> onNotification, Action<string> onClosed) : base(onNotification)
     {
         _onClosed = onClosed;
         _net = new LiteNetManager(this)
@@ -35,18 +36,22 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
             IPv6Enabled = true,
             ReconnectDelay = ConnectAttemptDelayMs,
             MaxConnectAttempts = ConnectAttempts,
-            // The server pings every 5 s and drops a client silent for 10 s; the client does the same.
-            PingInterval = 5000,
-            DisconnectTimeout = 10_000,
+            // Like the server: a link silent for the time-out is lost, pinged three times within it.
+            PingInterval = (int)(disconnectTimeout.TotalMilliseconds / 3),
+            DisconnectTimeout = (int)disconnectTimeout.TotalMilliseconds,
             MaxFragmentsCount = (ushort)(MaxIncomingBytes / (NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize) + 1),
         };
     }
 
-    /// <summary>Connects to the room service's UDP port; throws <see cref="UdpUnavailableException"/> when it does not answer or refuses.</summary>
-    public static async Task<UdpLink> ConnectAsync(Uri serverBase, Action<RealtimeEnvelope> onNotification, Action<string> onClosed, CancellationToken cancel)
+    /// <summary>
+    /// Connects to the room service's UDP port, lost after <paramref name="disconnectTimeout"/> of silence; throws
+    /// <see cref="UdpUnavailableException"/> when it does not answer or refuses.
+    /// </summary>
+    public static async Task<UdpLink> ConnectAsync(Uri serverBase, TimeSpan disconnectTimeout, Action<RealtimeEnvelope> onNotification,
+        Action<string> onClosed, CancellationToken cancel)
     {
         var target = await EndPointAsync(serverBase, cancel);
-        var link = new UdpLink(onNotification, onClosed);
+        var link = new UdpLink(disconnectTimeout, onNotification, onClosed);
         if (!link._net.Start())
             throw new UdpUnavailableException("no local UDP socket could be opened");
         try
@@ -57,7 +62,7 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
         }
         catch
         {
-            link._net.Stop(sendDisconnectMessages: false);
+            link.Stop(sendDisconnectMessages: false);
             throw;
         }
     }
@@ -137,7 +142,7 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
     // protocol goodbye (leaveRoom) goes, so the seat is held as for any dropped network.
     public override void Abort()
     {
-        _net.Stop(sendDisconnectMessages: true);
+        Stop(sendDisconnectMessages: true);
         Closed("connection lost");
         _ended.TrySetResult();
     }
@@ -145,7 +150,7 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
     /// <summary>Lets what is queued leave (2 s at most), disconnects and waits briefly for the disconnect to be answered.</summary>
     public override async ValueTask DisposeAsync()
     {
-        if (_peer is { } peer && peer.ConnectionState == ConnectionState.Connected)
+        if (_peer is { } peer && Volatile.Read(ref _stopped) == 0 && peer.ConnectionState == ConnectionState.Connected)
         {
             var deadline = DateTime.UtcNow + CloseGrace;
             while (peer.GetPacketsCountInReliableQueue(ordered: true) > 0 && DateTime.UtcNow < deadline)
@@ -154,6 +159,13 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
             await Task.WhenAny(_ended.Task, Task.Delay(CloseGrace));
         }
         Closed("disconnected");
-        _net.Stop(sendDisconnectMessages: true);
+        Stop(sendDisconnectMessages: true);
+    }
+
+    // Once only: an aborted link may still be disposed.
+    private void Stop(bool sendDisconnectMessages)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 0)
+            _net.Stop(sendDisconnectMessages);
     }
 }

@@ -16,6 +16,8 @@ internal sealed class RoomRejoin
 {
     private static readonly ProtocolJsonContext Json = ProtocolJsonContext.Default;
     private static readonly TimeSpan FirstPause = TimeSpan.FromMilliseconds(250), LongestPause = TimeSpan.FromSeconds(4);
+    // An attempt's link and login answer; over UDP that may include waiting for a silent port before WebSocket.
+    private static readonly TimeSpan OpeningTimeout = TimeSpan.FromSeconds(10);
     private readonly CancellationTokenSource _stop = new();
     private readonly RoomServiceClient _client;
     private readonly Action<Action> _post;
@@ -64,18 +66,17 @@ internal sealed class RoomRejoin
             _post(() => _client.RejoinEnded(this, null, default, null, reason));
     }
 
-    // One attempt: a link, the authentication and the rejoin (unless the seat was given up). False when the link failed.
+    // One attempt: a link with its login answered and the rejoin (unless the seat was given up). False when the link failed.
     private async Task<bool> AttemptAsync(ServiceConnectSettings settings, ServiceAuthentication authentication, RejoinRoomRequest seat)
     {
-        var (link, transport) = await _client.OpenAsync(_stop.Token);
-        var authenticated = await RequestAsync(link, RoomMessageTypes.Authenticate, RoomServiceClient.AuthenticateRequest(settings, authentication),
-            Json.AuthenticateRequest, _ => { });
-        if (authenticated is null)
+        OpenedRoomLink opened;
+        using (var attempt = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
         {
-            await link.DisposeAsync();
-            return false;
+            attempt.CancelAfter(OpeningTimeout);
+            opened = await _client.OpenAsync(RoomServiceClient.AuthenticateRequest(settings, authentication), attempt.Token);
         }
-        if (RealtimeLink.ErrorOf(authenticated) is { } refused)
+        var (link, transport) = (opened.Link, opened.Transport);
+        if (RealtimeLink.ErrorOf(opened.Answer) is { } refused)
         {
             // A login the service refuses (a revoked session) will not be accepted on the next attempt either.
             await link.DisposeAsync();

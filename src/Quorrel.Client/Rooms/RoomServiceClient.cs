@@ -17,6 +17,9 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
 {
     private static readonly ProtocolJsonContext Json = ProtocolJsonContext.Default;
     private RealtimeLink? _socket;
+    // The first connection while it opens; cancelled by a Disconnect meanwhile.
+    private CancellationTokenSource? _connecting;
+    private readonly RoomTransportChoice _transport = new(transport);
     // The node the room connection goes to: the server, or the node a join was redirected to.
     private Uri? _roomServer;
     private bool _closing;
@@ -49,6 +52,10 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     /// <summary>How long a dropped connection is tried again before the room is given up.</summary>
     public TimeSpan ReconnectWindow { get; set; } = TimeSpan.FromSeconds(30);
     public bool IsReconnecting => _rejoin is not null;
+    /// <summary>How long a new UDP link may leave the login unanswered before the client takes WebSocket instead.</summary>
+    public TimeSpan UdpAnswerTimeout { get => _transport.UdpAnswerTimeout; set => _transport.UdpAnswerTimeout = value; }
+    /// <summary>Silence after which a UDP link counts as lost (and a room seat is rejoined).</summary>
+    public TimeSpan UdpDisconnectTimeout { get => _transport.UdpDisconnectTimeout; set => _transport.UdpDisconnectTimeout = value; }
 
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
@@ -79,51 +86,65 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
 
     private async Task ConnectAsync(ServiceConnectSettings settings, ServiceAuthentication authentication)
     {
-        if (_socket is not null)
+        if (_socket is not null || _connecting is not null)
             return;
         _closing = false;
+        var connecting = _connecting = new CancellationTokenSource();
         try
         {
-            var (socket, carrier) = await OpenAsync(serverBase, CancellationToken.None);
-            _socket = socket;
-            _roomServer = serverBase;
-            ConnectedTransport = carrier;
-            socket.Request(RoomMessageTypes.Authenticate, AuthenticateRequest(settings, authentication), Json.AuthenticateRequest, reply => post(() =>
-            {
-                if (RealtimeSocket.ErrorOf(reply) is null)
-                {
-                    IsConnectedToMaster = true;
-                    ConnectedToMaster?.Invoke();
-                }
-            }));
+            await OpenAsync(serverBase, AuthenticateRequest(settings, authentication), opened => post(() => Adopt(connecting, opened)), connecting.Token);
         }
         catch (Exception e) when (IsConnectFailure(e))
         {
-            post(() => Disconnected?.Invoke(e.Message));
+            post(() =>
+            {
+                if (!ReferenceEquals(_connecting, connecting))
+                    return;
+                _connecting = null;
+                Disconnected?.Invoke(e.Message);
+            });
         }
     }
 
-    /// <summary>Opens a link to the node that holds the room (the one a join was redirected to, else the server).</summary>
-    internal Task<(RealtimeLink Link, RoomTransport Transport)> OpenAsync(CancellationToken cancel) => OpenAsync(_roomServer ?? serverBase, cancel);
-
-    /// <summary>Opens a link over the client's transport choice; only the current link's news changes the state.</summary>
-    private async Task<(RealtimeLink Link, RoomTransport Transport)> OpenAsync(Uri server, CancellationToken cancel)
+    // The first connection, answered: kept when the login was accepted and the client still wants it.
+    private void Adopt(CancellationTokenSource connecting, OpenedRoomLink opened)
     {
-        RealtimeLink? socket = null;
-        var opened = await RoomLinks.ConnectAsync(server, transport,
-            envelope => post(() =>
+        if (!ReferenceEquals(_connecting, connecting))
+        {
+            _ = opened.Link.DisposeAsync().AsTask();
+            return;
+        }
+        _connecting = null;
+        if (RealtimeLink.ErrorOf(opened.Answer) is { } refused)
+        {
+            // The service closes a refused connection with the error's code as its reason.
+            _ = opened.Link.DisposeAsync().AsTask();
+            OnClosed(refused.Code);
+            return;
+        }
+        _socket = opened.Link;
+        _roomServer = serverBase;
+        ConnectedTransport = opened.Transport;
+        IsConnectedToMaster = true;
+        ConnectedToMaster?.Invoke();
+    }
+
+    /// <summary>Opens a link to the node that holds the room (the one a join was redirected to, else the server) and logs in.</summary>
+    internal Task<OpenedRoomLink> OpenAsync(AuthenticateRequest login, CancellationToken cancel) => OpenAsync(_roomServer ?? serverBase, login, _ => { }, cancel);
+
+    /// <summary>Opens a link over the client's transport choice and logs in; only the current link's news changes the state.</summary>
+    private Task<OpenedRoomLink> OpenAsync(Uri server, AuthenticateRequest login, Action<OpenedRoomLink> onOpened, CancellationToken cancel) =>
+        RoomLinks.ConnectAsync(server, _transport, login, onOpened,
+            (link, envelope) => post(() =>
             {
-                if (ReferenceEquals(_socket, socket)) OnNotification(envelope);
+                if (ReferenceEquals(_socket, link)) OnNotification(envelope);
             }),
-            reason => post(() =>
+            (link, reason) => post(() =>
             {
-                if (!ReferenceEquals(_socket, socket)) return;
+                if (!ReferenceEquals(_socket, link)) return;
                 _socket = null;
                 OnDropped(reason);
             }), cancel);
-        socket = opened.Link;
-        return opened;
-    }
 
     internal static AuthenticateRequest AuthenticateRequest(ServiceConnectSettings settings, ServiceAuthentication authentication) =>
         new(settings.AppId, settings.GameVersion, authentication.UserId, authentication.Token);
@@ -138,6 +159,13 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
             rejoin.Cancel();
             _rejoin = null;
             _closing = true;
+            post(() => OnClosed(ConnectionReasons.ClosedByClient));
+            return;
+        }
+        if (_connecting is { } connecting)
+        {
+            _connecting = null;
+            connecting.Cancel();
             post(() => OnClosed(ConnectionReasons.ClosedByClient));
             return;
         }
@@ -228,48 +256,45 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
             failed("The room is on a server that cannot be reached.");
             return;
         }
-        RealtimeLink link;
-        RoomTransport carrier;
+        OpenedRoomLink opened;
         try
         {
-            (link, carrier) = await OpenAsync(server, CancellationToken.None);
+            opened = await OpenAsync(server, AuthenticateRequest(settings, authentication), _ => { }, CancellationToken.None);
         }
         catch (Exception e) when (IsConnectFailure(e))
         {
             post(() => failed(e.Message));
             return;
         }
-        Debug.Log($"Room service: the room {target.Room} is on {server}; joining it there.");
-        link.Request(RoomMessageTypes.Authenticate, AuthenticateRequest(settings, authentication), Json.AuthenticateRequest, authenticated =>
+        var link = opened.Link;
+        if (RealtimeLink.ErrorOf(opened.Answer) is { } refused)
         {
-            if (RealtimeSocket.ErrorOf(authenticated) is { } refused)
+            _ = link.DisposeAsync().AsTask();
+            post(() => failed(refused.Message));
+            return;
+        }
+        Debug.Log($"Room service: the room {target.Room} is on {server}; joining it there.");
+        link.Request(RoomMessageTypes.JoinRoom, new JoinRoomRequest(target.Room), Json.JoinRoomRequest, joined => post(() =>
+        {
+            // Disconnected or moved meanwhile: this connection is no longer wanted.
+            if (!ReferenceEquals(_socket, previous))
             {
                 _ = link.DisposeAsync().AsTask();
-                post(() => failed(refused.Message));
                 return;
             }
-            link.Request(RoomMessageTypes.JoinRoom, new JoinRoomRequest(target.Room), Json.JoinRoomRequest, joined => post(() =>
+            if (joined.Type != RoomMessageTypes.JoinRoom || RealtimeSocket.ErrorOf(joined) is not null)
             {
-                // Disconnected or moved meanwhile: this connection is no longer wanted.
-                if (!ReferenceEquals(_socket, previous))
-                {
-                    _ = link.DisposeAsync().AsTask();
-                    return;
-                }
-                if (joined.Type != RoomMessageTypes.JoinRoom || RealtimeSocket.ErrorOf(joined) is not null)
-                {
-                    _ = link.DisposeAsync().AsTask();
-                    failed(RealtimeSocket.ErrorOf(joined)?.Message ?? "The room could not be reached.");
-                    return;
-                }
-                _socket = link;
-                _roomServer = server;
-                ConnectedTransport = carrier;
-                if (previous is not null)
-                    _ = previous.DisposeAsync().AsTask();
-                EnterRoom(EnvelopeCodec.ReadPayload(joined, Json.RoomJoinedReply), created: false);
-            }));
-        });
+                _ = link.DisposeAsync().AsTask();
+                failed(RealtimeSocket.ErrorOf(joined)?.Message ?? "The room could not be reached.");
+                return;
+            }
+            _socket = link;
+            _roomServer = server;
+            ConnectedTransport = opened.Transport;
+            if (previous is not null)
+                _ = previous.DisposeAsync().AsTask();
+            EnterRoom(EnvelopeCodec.ReadPayload(joined, Json.RoomJoinedReply), created: false);
+        }));
     }
 
     /// <summary>Leaves the room; the client is then back on the master server (and reports so) but not in the lobby.</summary>
@@ -525,6 +550,7 @@ public sealed class RoomServiceClient(Uri serverBase, Action<Action> post, RoomT
     {
         _closing = true;
         _rejoin?.Cancel();
+        _connecting?.Cancel();
         if (_socket is { } socket)
         {
             SayGoodbye(socket);

@@ -58,6 +58,12 @@ public sealed class ServerSettings
     public bool Udp { get; set; } = true;
     /// <summary>Sockets sharing the UDP port, each with a thread that receives and one that sends; one per core (at most 4) when unset.</summary>
     public int? UdpSockets { get; set; }
+    /// <summary>
+    /// How often the UDP transport pings its clients, and the silence after which one counts as gone (its seat then held
+    /// for a rejoin): the transport's pings cost a few bytes, so a lost network is noticed sooner than over WebSocket.
+    /// </summary>
+    public TimeSpan UdpPingInterval { get; set; } = TimeSpan.FromSeconds(2);
+    public TimeSpan UdpDisconnectTimeout { get; set; } = TimeSpan.FromSeconds(6);
     /// <summary>How often the UDP transport sends what waits for its clients (acknowledgements and resends included).</summary>
     public TimeSpan UdpSendInterval { get; set; } = TimeSpan.FromMilliseconds(5);
     /// <summary>Time a new connection has to authenticate.</summary>

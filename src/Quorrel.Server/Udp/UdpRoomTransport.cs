@@ -69,8 +69,8 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
             ReuseAddress = shared,
             IPv6Enabled = ipv6,
             UpdateTime = Math.Max(1, (int)settings.UdpSendInterval.TotalMilliseconds),
-            PingInterval = (int)settings.KeepAliveInterval.TotalMilliseconds,
-            DisconnectTimeout = (int)(settings.KeepAliveInterval + settings.KeepAliveTimeout).TotalMilliseconds,
+            PingInterval = (int)settings.UdpPingInterval.TotalMilliseconds,
+            DisconnectTimeout = (int)settings.UdpDisconnectTimeout.TotalMilliseconds,
             MaxFragmentsCount = (ushort)(MaxSentBytes / fragmentPayload + 1),
         };
     }

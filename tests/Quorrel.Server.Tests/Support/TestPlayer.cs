@@ -10,11 +10,16 @@ namespace Quorrel.Server.Tests.Support;
 /// <summary>One device: its own main loop, a fresh guest account, and the three clients connected like the game does.</summary>
 public sealed class TestPlayer : IAsyncDisposable
 {
-    private TestPlayer(TestServer server, Uri? roomService, RoomTransport transport)
+    private TestPlayer(TestServer server, Uri? roomService, RoomTransport transport, TimeSpan? udpAnswerTimeout)
     {
         Loop = new MainLoop();
         Backend = new BackendClient(server.BaseAddress, Loop.Post);
-        Rooms = new RoomServiceClient(roomService ?? server.BaseAddress, Loop.Post, transport);
+        // Time limits a busy machine's stalls do not reach, as the test server's keep-alive.
+        Rooms = new RoomServiceClient(roomService ?? server.BaseAddress, Loop.Post, transport)
+        {
+            UdpAnswerTimeout = udpAnswerTimeout ?? TimeSpan.FromSeconds(10),
+            UdpDisconnectTimeout = TimeSpan.FromSeconds(10.5),
+        };
         Chat = new ChatServiceClient(server.BaseAddress, Loop.Post);
     }
 
@@ -27,11 +32,14 @@ public sealed class TestPlayer : IAsyncDisposable
     public List<(byte Code, RoomEventContent Content, int Sender)> Events { get; } = [];
     public List<string> Log { get; } = [];
 
-    /// <summary>A new guest; <paramref name="roomService"/> is where its room client connects, the server itself unless given.</summary>
+    /// <summary>
+    /// A new guest; <paramref name="roomService"/> is where its room client connects, the server itself unless given;
+    /// <paramref name="udpAnswerTimeout"/> how long its automatic transport choice waits for a login answer over UDP.
+    /// </summary>
     public static async Task<TestPlayer> LoginAsync(TestServer server, string appId = TestServer.AppId, string gameVersion = TestServer.GameVersion,
-        Uri? roomService = null, RoomTransport transport = RoomTransport.Automatic)
+        Uri? roomService = null, RoomTransport transport = RoomTransport.Automatic, TimeSpan? udpAnswerTimeout = null)
     {
-        var player = new TestPlayer(server, roomService, transport);
+        var player = new TestPlayer(server, roomService, transport, udpAnswerTimeout);
         var login = await Call<LoginResult>((ok, error) => player.Backend.LoginWithCustomId(TestServer.TitleId, Guid.NewGuid().ToString(), true, ok, error));
         player.Id = login.AccountId;
         player.Token = await Call<string>((ok, error) => player.Backend.GetRoomServiceToken(appId, ok, error));

@@ -10,6 +10,7 @@ public sealed class TestServer : IAsyncDisposable
     public const string AppId = "0f8a2c61-3d4e-4b5a-9c7d-1e2f3a4b5c6d";
     public const string GameVersion = "1.0_test";
 
+    private static readonly HashSet<int> HandedOut = [];
     private RunningServer _server;
     private readonly Dictionary<string, string?> _settings;
     private readonly string _urls;
@@ -44,9 +45,10 @@ public sealed class TestServer : IAsyncDisposable
         {
             ["Quorrel:PasswordIterations"] = "1000",
             ["Quorrel:KeepAliveInterval"] = "00:00:00.500",
-            // Long enough that a busy machine stalling a client's answers for a moment does not cost its connection; the
-            // UDP transport drops a peer silent for the interval plus this.
+            // Long enough that a busy machine stalling a client's answers for a moment does not cost its connection.
             ["Quorrel:KeepAliveTimeout"] = "00:00:10",
+            ["Quorrel:UdpPingInterval"] = "00:00:00.500",
+            ["Quorrel:UdpDisconnectTimeout"] = "00:00:10.500",
             ["Quorrel:LobbyListInterval"] = "00:00:00.050",
             ["Quorrel:RequestsPerSecond"] = "100000",
             ["Quorrel:MessagesPerSecond"] = "100000",
@@ -82,11 +84,11 @@ public sealed class TestServer : IAsyncDisposable
         Action<ILoggingBuilder>? logging) =>
         new() { DataDirectory = dataDirectory, Settings = settings, Urls = urls, Clock = clock, ConfigureLogging = logging };
 
-    /// <summary>A port of 127.0.0.1 free at this moment.</summary>
     /// <summary>
-    /// A port free for TCP and for UDP: the room service's UDP port takes the HTTP port's number, and tests keep UDP
-    /// sockets on ports the system handed out (lossy links, clients), so a number that is free for TCP alone may already
-    /// lead another test's datagrams elsewhere.
+    /// A port of 127.0.0.1 free for TCP and for UDP, and never handed out before in this run: the room service's UDP port
+    /// takes the HTTP port's number, and tests keep UDP sockets on ports the system handed out (lossy links, clients), so
+    /// a number that is free for TCP alone may already lead another test's datagrams elsewhere; and the clients of a
+    /// stopped server go on sending to its number for a while, which must not reach a new server or proxy there.
     /// </summary>
     public static int FreePort()
     {
@@ -95,6 +97,11 @@ public sealed class TestServer : IAsyncDisposable
             using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
             listener.Start();
             var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            lock (HandedOut)
+            {
+                if (!HandedOut.Add(port))
+                    continue;
+            }
             try
             {
                 using var udp = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));

@@ -2,8 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using LiteNetLib;
+using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Client.Realtime;
 using Quorrel.Game.Platform;
+using Quorrel.Server.Realtime;
 using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Udp;
@@ -151,5 +153,63 @@ public sealed class UdpTransportTests : ServerTest
         await bob.JoinRoomAsync("fallback");
         await alice.Loop.Run(() => SendNumbered(alice.Rooms, 3));
         await bob.Loop.Until(() => bob.Events.Count == 3, "the events over WebSocket");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_UDP_link_accepted_and_then_silent_leaves_the_client_playing_and_rejoining_over_WebSocket(bool towardsServerToo)
+    {
+        // Only the client's goodbye can end its abandoned UDP peer here, and only the missing answer can make the client
+        // give up its UDP link: the keep-alive and the login deadline of both ends are far off.
+        await using var server = await StartServerAsync(new Dictionary<string, string?>
+        {
+            ["Quorrel:UdpDisconnectTimeout"] = "00:10:00",
+            ["Quorrel:AuthenticateTimeout"] = "00:10:00",
+        });
+        // A middlebox on one port number that passes TCP and lets UDP connect but carries nothing after.
+        var middlebox = TestServer.FreePort();
+        await using var proxy = LossyUdpProxy.SilentAfterHandshake(server.BaseAddress.Port, towardsServerToo, listenPort: middlebox);
+        await using var tcp = new TcpForwarder(middlebox, server.BaseAddress.Port);
+        await using var alice = await TestPlayer.LoginAsync(server, roomService: new Uri($"http://127.0.0.1:{middlebox}/"),
+            udpAnswerTimeout: TimeSpan.FromSeconds(1));
+        alice.Rooms.UdpDisconnectTimeout = TimeSpan.FromMinutes(10);
+        await using var bob = await TestPlayer.LoginAsync(server);
+        await alice.EnterLobbyAsync();
+        await bob.EnterLobbyAsync();
+        var transports = (Alice: await alice.Loop.Run(() => alice.Rooms.ConnectedTransport), Bob: await bob.Loop.Run(() => bob.Rooms.ConnectedTransport));
+        Assert.True(transports == (RoomTransport.WebSocket, RoomTransport.Udp), $"connected over {transports}");
+        Assert.DoesNotContain(await alice.Loop.Run(() => alice.Log.ToList()), line => line.StartsWith("disconnected"));
+        var accounts = server.Services.GetRequiredService<AccountConnections>();
+        await alice.Loop.Until(() => accounts.Count(alice.Id, "rooms") == 1, "the abandoned UDP peer gone from the account's connections");
+
+        await alice.CreateRoomAsync("silent-udp");
+        await bob.JoinRoomAsync("silent-udp");
+        await alice.Loop.Run(() => SendNumbered(alice.Rooms, 20));
+        await bob.Loop.Run(() => SendNumbered(bob.Rooms, 20));
+        await bob.Loop.Until(() => bob.Events.Count == 20, "alice's events over WebSocket");
+        await alice.Loop.Until(() => alice.Events.Count == 20, "bob's events to alice");
+        Assert.Equal(Enumerable.Range(1, 20), await bob.Loop.Run(() => bob.Events.Select(e => e.Content.Integer!.Value).ToList()));
+        Assert.Equal(Enumerable.Range(1, 20), await alice.Loop.Run(() => alice.Events.Select(e => e.Content.Integer!.Value).ToList()));
+
+        // Back at the table, the client goes straight to WebSocket: the silent port sees nothing more of it.
+        var datagrams = proxy.FromClient;
+        await alice.Loop.Run(() => alice.Rooms.DropConnection());
+        await bob.Loop.Until(() => bob.Log.Contains("reconnecting 1"), "alice's seat marked reconnecting");
+        await alice.Loop.Until(() => alice.Log.Contains("restored"), "alice back in her seat");
+        Assert.Equal(RoomTransport.WebSocket, await alice.Loop.Run(() => alice.Rooms.ConnectedTransport));
+        Assert.True(proxy.FromClient == datagrams, $"{proxy.FromClient - datagrams} datagrams to the silent port after the fallback");
+    }
+
+    [Fact]
+    public async Task A_UDP_port_held_by_another_room_service_that_refuses_the_login_leaves_the_client_on_WebSocket()
+    {
+        // This server has no UDP port; on its number, the class's other server answers and knows none of its tokens.
+        await using var server = await StartServerAsync(new Dictionary<string, string?> { ["Quorrel:Udp"] = "false" });
+        await using var foreign = new LossyUdpProxy(Server.BaseAddress.Port, loss: 0, seed: 0, listenPort: server.BaseAddress.Port);
+        await using var player = await TestPlayer.LoginAsync(server);
+        await player.EnterLobbyAsync();
+        Assert.Equal(RoomTransport.WebSocket, await player.Loop.Run(() => player.Rooms.ConnectedTransport));
+        Assert.True(foreign.FromClient > 0, "the client did not try the UDP port first");
     }
 }
