@@ -26,6 +26,11 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
 {
     /// <summary>Largest message the server sends (the client reads 1 MiB), and the most a client may send, in fragments.</summary>
     private const int MaxSentBytes = 1 << 20;
+    /// <summary>
+    /// Datagrams each socket keeps for reuse. The library's 1,000 run dry at a few thousand busy clients (every packet
+    /// waiting for its acknowledgement holds one), and each datagram after that is a new object for the collector.
+    /// </summary>
+    private const int PooledPackets = 16_384;
     private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly ILogger _logger = loggers.CreateLogger<UdpRoomTransport>();
@@ -74,6 +79,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
             PingInterval = (int)settings.KeepAliveInterval.TotalMilliseconds,
             DisconnectTimeout = (int)(settings.KeepAliveInterval + settings.KeepAliveTimeout).TotalMilliseconds,
             MaxFragmentsCount = (ushort)(MaxSentBytes / fragmentPayload + 1),
+            PacketPoolSize = PooledPackets,
         };
     }
 
