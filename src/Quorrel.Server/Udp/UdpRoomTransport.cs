@@ -27,8 +27,9 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
     /// <summary>Largest message the server sends (the client reads 1 MiB), and the most a client may send, in fragments.</summary>
     private const int MaxSentBytes = 1 << 20;
     /// <summary>
-    /// Datagrams each socket keeps for reuse. The library's 1,000 run dry at a few thousand busy clients (every packet
-    /// waiting for its acknowledgement holds one), and each datagram after that is a new object for the collector.
+    /// Datagrams each socket keeps for reuse. The library's 1,000 ran dry at 18,000 busy clients (every packet waiting
+    /// for its acknowledgement holds one), and each datagram after that was a new object for the collector. Kept
+    /// packets are mostly event-sized; were all of them one MTU, a socket would keep about 23 MB.
     /// </summary>
     private const int PooledPackets = 16_384;
     private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(100);
