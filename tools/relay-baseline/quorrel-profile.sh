@@ -7,11 +7,11 @@ data=$(mktemp -d)
 ulimit -n 20000
 echo "loadavg before: $(cat /proc/loadavg)"
 DOTNET_PerfMapEnabled=1 DOTNET_EnableWriteXorExecute=0 taskset -c 0,1 dotnet "$checkout/src/Quorrel.Server/bin/Release/net10.0/Quorrel.Server.dll" \
-    --urls "http://127.0.0.1:$port" --data "$data" --Quorrel:RequestsPerSecond=10000000 --Logging:LogLevel:Default=Warning >"$data/server.log" 2>&1 &
+    --urls "http://127.0.0.1:$port" --data "$data" --Quorrel:RequestsPerSecond=10000000 --Logging:LogLevel:Default=Warning ${SERVER_ARGS:-} >"$data/server.log" 2>&1 &
 server=$!
 trap 'kill $server 2>/dev/null; wait $server 2>/dev/null; rm -rf "$data"' EXIT
 for _ in $(seq 100); do curl -s -o /dev/null "http://127.0.0.1:$port/" && break; sleep 0.2; done
-taskset -c 2-14 dotnet "$checkout/tools/Quorrel.Load/bin/Release/net10.0/Quorrel.Load.dll" --server "http://127.0.0.1:$port" \
+taskset -c "${LOAD_CORES:-2-14}" dotnet "$checkout/tools/Quorrel.Load/bin/Release/net10.0/Quorrel.Load.dll" --server "http://127.0.0.1:$port" \
     --server-pid $server --phases rooms --clients "$clients" --rate 2 --seconds 25 --concurrency 128 --transport "$transport" &
 load=$!
 sleep $((8 + clients / 2000))

@@ -7,11 +7,19 @@ namespace Quorrel.Protocol.Realtime;
 /// <summary>Writes and reads realtime envelopes as UTF-8 JSON text frames.</summary>
 public static class EnvelopeCodec
 {
+    // Each thread keeps one writer and its buffer, so encoding a message allocates only the bytes it returns; a buffer
+    // that grew past this for a rare large message is let go rather than kept.
+    private const int KeptBufferBytes = 16 * 1024;
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
     public static byte[] Encode<T>(string type, long? id, T payload, JsonTypeInfo<T> payloadInfo)
     {
-        var buffer = new ArrayBufferWriter<byte>(128);
-        using (var writer = new Utf8JsonWriter(buffer))
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(256);
+        var writer = t_writer ??= new Utf8JsonWriter(buffer);
+        try
         {
+            writer.Reset(buffer);
             writer.WriteStartObject();
             if (id is { } value)
                 writer.WriteNumber("id", value);
@@ -19,8 +27,18 @@ public static class EnvelopeCodec
             writer.WritePropertyName("payload");
             JsonSerializer.Serialize(writer, payload, payloadInfo);
             writer.WriteEndObject();
+            writer.Flush();
+            return buffer.WrittenSpan.ToArray();
         }
-        return buffer.WrittenSpan.ToArray();
+        finally
+        {
+            buffer.ResetWrittenCount();
+            if (buffer.Capacity > KeptBufferBytes)
+            {
+                t_buffer = null;
+                t_writer = null;
+            }
+        }
     }
 
     /// <summary>Reads an envelope; throws <see cref="ProtocolException"/> when it is not one. The payload bytes are copied.</summary>

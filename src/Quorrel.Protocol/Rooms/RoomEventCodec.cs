@@ -68,7 +68,7 @@ public static class RoomEventCodec
         long number = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            var name = reader.GetString();
+            var name = FieldName(ref reader);
             reader.Read();
             switch (name)
             {
@@ -97,6 +97,14 @@ public static class RoomEventCodec
             throw new ProtocolException("invalid_event_code", "The event has no code.");
         return new RoomEvent((byte)code.Value, integer, text, sender, number);
     }
+
+    // The known names without reading each into a new string, which would cost an allocation per field of every event.
+    private static string? FieldName(ref Utf8JsonReader reader) =>
+        reader.ValueTextEquals("code"u8) ? "code"
+        : reader.ValueTextEquals("content"u8) ? "content"
+        : reader.ValueTextEquals("sender"u8) ? "sender"
+        : reader.ValueTextEquals("number"u8) ? "number"
+        : null;
 
     private static (int?, string?) ReadContent(ref Utf8JsonReader reader)
     {

@@ -9,7 +9,8 @@ namespace Quorrel.Server.Rooms;
 /// events and in bytes, for the room and (through the shared budget) for all rooms together. Each event is kept
 /// compactly, its text as plain UTF-8 rather than escaped JSON, back to back in one byte buffer with the bounds in
 /// a ring of plain values: the log holds no object references, so the collector neither copies nor scans the
-/// thousands of events that every busy server keeps.
+/// thousands of events that every busy server keeps. The ring starts small and doubles up to its capacity, so the
+/// thousands of rooms that have relayed little hold little.
 /// </summary>
 public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budget)
 {
@@ -17,7 +18,9 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
     private const int HeaderBytes = 6;
     private const byte NoContent = 0, IntegerContent = 1, TextContent = 2;
 
-    private readonly (long Number, int Start, int Length)[] _entries = new (long, int, int)[capacity];
+    private const int InitialEntries = 16;
+
+    private (long Number, int Start, int Length)[] _entries = NewRing(capacity);
     private byte[] _bytes = [];
     private int _oldest;
     private int _end;
@@ -51,8 +54,10 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
         }
         if (_end + length > _bytes.Length)
             MakeRoom(length);
+        if (Count == _entries.Length)
+            GrowRing();
         Write(roomEvent, _bytes.AsSpan(_end, length));
-        _entries[(_oldest + Count) % capacity] = (roomEvent.Number, _end, length);
+        _entries[(_oldest + Count) % _entries.Length] = (roomEvent.Number, _end, length);
         _end += length;
         Bytes += length;
         Count++;
@@ -65,7 +70,7 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
         var events = new List<RoomEvent>();
         for (var i = 0; i < Count; i++)
         {
-            var (eventNumber, start, length) = _entries[(_oldest + i) % capacity];
+            var (eventNumber, start, length) = _entries[(_oldest + i) % _entries.Length];
             if (eventNumber > number)
                 events.Add(Read(eventNumber, _bytes.AsSpan(start, length)));
         }
@@ -79,6 +84,7 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
         Bytes = Count = _oldest = _end = 0;
         DroppedThrough = 0;
         _bytes = [];
+        _entries = NewRing(capacity);
     }
 
     private bool NotKept(RoomEvent roomEvent)
@@ -91,7 +97,7 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
     {
         var (number, _, length) = _entries[_oldest];
         DroppedThrough = Math.Max(DroppedThrough, number);
-        _oldest = (_oldest + 1) % capacity;
+        _oldest = (_oldest + 1) % _entries.Length;
         Count--;
         Bytes -= length;
         budget.Release(length);
@@ -140,9 +146,21 @@ public sealed class RoomEventLog(int capacity, int maxBytes, EventLogBudget budg
         _bytes = target;
         for (var i = 0; i < Count; i++)
         {
-            ref var entry = ref _entries[(_oldest + i) % capacity];
+            ref var entry = ref _entries[(_oldest + i) % _entries.Length];
             entry.Start -= liveStart;
         }
         _end = live;
+    }
+
+    private static (long, int, int)[] NewRing(int capacity) => new (long, int, int)[Math.Min(capacity, InitialEntries)];
+
+    // Called when the ring is full but the log may hold more: the kept entries move to the front of one twice as long.
+    private void GrowRing()
+    {
+        var grown = new (long, int, int)[Math.Min(capacity, 2 * _entries.Length)];
+        for (var i = 0; i < Count; i++)
+            grown[i] = _entries[(_oldest + i) % _entries.Length];
+        _entries = grown;
+        _oldest = 0;
     }
 }

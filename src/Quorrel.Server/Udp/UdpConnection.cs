@@ -20,6 +20,7 @@ public sealed class UdpConnection : RealtimeConnection
 
     private readonly LiteNetPeer _peer;
     private readonly TimeProvider _clock;
+    private readonly Action<UdpConnection> _closingStarted;
     private readonly long _openedAt;
     private readonly int _queueLimit;
     private readonly object _gate = new();
@@ -33,10 +34,13 @@ public sealed class UdpConnection : RealtimeConnection
     private byte[] _closeData = [];
     private int _disconnected;
 
-    public UdpConnection(LiteNetPeer peer, ServerSettings settings, TimeProvider clock, ILogger logger) : base("rooms", settings, clock, logger)
+    /// <param name="closingStarted">Told once, when the connection starts closing, so the sweep looks at it again.</param>
+    public UdpConnection(LiteNetPeer peer, ServerSettings settings, TimeProvider clock, ILogger logger, Action<UdpConnection> closingStarted)
+        : base("rooms", settings, clock, logger)
     {
         _peer = peer;
         _clock = clock;
+        _closingStarted = closingStarted;
         _openedAt = clock.GetTimestamp();
         _queueLimit = (int)Math.Max(1, Math.Min(settings.OutgoingQueueLength, settings.MaxOutgoingQueueBytes / peer.Mtu));
     }
@@ -69,6 +73,7 @@ public sealed class UdpConnection : RealtimeConnection
             return;
         _closeData = UdpFraming.EncodeClose((int)status, reason);
         Volatile.Write(ref _closedAt, Stopwatch.GetTimestamp());
+        _closingStarted(this);
     }
 
     /// <summary>One whole message from the client, as the transport delivered it.</summary>
@@ -91,6 +96,9 @@ public sealed class UdpConnection : RealtimeConnection
         Interlocked.Exchange(ref _disconnected, 1);
         Enqueue(null);
     }
+
+    /// <summary>Authenticated and open: the sweep has nothing to do with it until it starts closing.</summary>
+    public bool Settled => UserId is not null && Volatile.Read(ref _closing) == 0;
 
     /// <summary>
     /// The keep-alive sweep's look at this connection: one that has not authenticated in time is closed, and a closing

@@ -18,18 +18,26 @@ namespace Quorrel.Server.Udp;
 /// threads: one receives, and runs the room service on each message as it arrives; one sends what waits for its
 /// clients, pings them all and drops those that stay silent, which is the keep-alive of every connection at once.
 /// A sweep every tenth of a second ends connections that have not authenticated in time and disconnects closing ones
-/// once their last messages left.
+/// once their last messages left; it looks only at those (an authenticated, open connection leaves its list), so its
+/// cost does not grow with the players who are simply playing.
 /// </summary>
 public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings settings, TimeProvider clock, AccountConnections accounts,
     IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener
 {
     /// <summary>Largest message the server sends (the client reads 1 MiB), and the most a client may send, in fragments.</summary>
     private const int MaxSentBytes = 1 << 20;
+    /// <summary>
+    /// Datagrams each socket keeps for reuse. The library's 1,000 ran dry at 18,000 busy clients (every packet waiting
+    /// for its acknowledgement holds one), and each datagram after that was a new object for the collector. Kept
+    /// packets are mostly event-sized; were all of them one MTU, a socket would keep about 23 MB.
+    /// </summary>
+    private const int PooledPackets = 16_384;
     private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly ILogger _logger = loggers.CreateLogger<UdpRoomTransport>();
     private readonly ILogger _connectionLogger = loggers.CreateLogger("Quorrel.Server.v1.rooms.udp");
     private readonly ConcurrentDictionary<UdpConnection, byte> _connections = new();
+    private readonly ConcurrentDictionary<UdpConnection, byte> _unsettled = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly List<LiteNetManager> _sockets = [];
     private Task _sweeping = Task.CompletedTask;
@@ -72,6 +80,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
             PingInterval = (int)settings.UdpPingInterval.TotalMilliseconds,
             DisconnectTimeout = (int)settings.UdpDisconnectTimeout.TotalMilliseconds,
             MaxFragmentsCount = (ushort)(MaxSentBytes / fragmentPayload + 1),
+            PacketPoolSize = PooledPackets,
         };
     }
 
@@ -94,7 +103,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
 
     public void OnPeerConnected(LiteNetPeer peer)
     {
-        var connection = new UdpConnection(peer, settings, clock, _connectionLogger);
+        var connection = new UdpConnection(peer, settings, clock, _connectionLogger, closing => _unsettled.TryAdd(closing, 0));
         var (handle, disconnected) = RoomsApi.Client(connection, services);
         connection.Start(RealtimeEndpoint.Guarded(connection, handle, _connectionLogger), () =>
         {
@@ -104,6 +113,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         });
         peer.Tag = connection;
         _connections[connection] = 0;
+        _unsettled[connection] = 0;
     }
 
     public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
@@ -115,7 +125,11 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
     public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
         if (peer.Tag is UdpConnection connection && _connections.TryRemove(connection, out _))
+        {
             connection.Ended();
+            // Ended has closed it, so nothing adds it again.
+            _unsettled.TryRemove(connection, out _);
+        }
     }
 
     private async Task SweepAsync()
@@ -125,8 +139,13 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         {
             while (await timer.WaitForNextTickAsync(_stop.Token))
             {
-                foreach (var connection in _connections.Keys)
+                foreach (var (connection, _) in _unsettled)
+                {
                     connection.Sweep();
+                    // One that starts closing between the look and the removal is put back, as its own notice may have come first.
+                    if (connection.Settled && _unsettled.TryRemove(connection, out _) && !connection.Settled)
+                        _unsettled.TryAdd(connection, 0);
+                }
             }
         }
         catch (OperationCanceledException)
@@ -141,9 +160,10 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         await _sweeping;
         // Tells every client the connection ended, as a stopping WebSocket server does.
         StopSockets();
-        foreach (var connection in _connections.Keys)
+        foreach (var (connection, _) in _connections)
             connection.Ended();
         _connections.Clear();
+        _unsettled.Clear();
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

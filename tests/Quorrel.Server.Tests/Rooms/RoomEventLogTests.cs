@@ -42,6 +42,26 @@ public class RoomEventLogTests
     }
 
     [Fact]
+    public void A_log_that_dropped_for_its_byte_limit_before_its_ring_filled_keeps_the_newest_events_in_order()
+    {
+        // One long text first, then empty ones: the byte limit drops the long one (the ring's start moves) before the
+        // count reaches the capacity, so the ring grows from a moved start, and later drops for the count wrap it.
+        const int capacity = 40, maxBytes = 600;
+        var log = Log(capacity, maxBytes);
+        var expected = new Queue<RoomEvent>();
+        for (var number = 1; number <= 100; number++)
+        {
+            var roomEvent = RoomEvent.WithText(1, new string('x', number == 1 ? 500 : 0), sender: 1) with { Number = number };
+            Assert.True(log.Add(roomEvent));
+            expected.Enqueue(roomEvent);
+            while (expected.Count > capacity || expected.Sum(e => 6 + e.Text!.Length) > maxBytes)
+                expected.Dequeue();
+            Assert.Equal(expected, log.After(0));
+        }
+        Assert.Equal(capacity, log.Count);
+    }
+
+    [Fact]
     public void Text_is_kept_as_plain_utf8_so_characters_that_json_escapes_cost_one_byte_each()
     {
         var log = Log(capacity: 256);

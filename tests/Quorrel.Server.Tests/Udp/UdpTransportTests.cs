@@ -119,6 +119,19 @@ public sealed class UdpTransportTests : ServerTest
     }
 
     [Fact]
+    public async Task A_connection_that_breaks_the_protocol_well_after_authenticating_is_still_closed_and_disconnected()
+    {
+        // The sweep stops looking at a connection once it is authenticated; closing must bring it back to be disconnected.
+        await using var player = await TestPlayer.LoginAsync(Server);
+        await using var client = await RawUdpClient.ConnectAsync(Server);
+        await client.AuthenticateAsync(player);
+        await Task.Delay(TimeSpan.FromMilliseconds(400)); // a few sweeps
+        await client.SendAsync("{not json");
+        Assert.Equal("invalid_message", (await client.ReceiveAsync()).GetProperty("payload").GetProperty("code").GetString());
+        Assert.Equal((1007, "invalid_message"), await client.ReceiveCloseAsync());
+    }
+
+    [Fact]
     public async Task Stray_datagrams_on_the_port_are_ignored_and_the_service_goes_on()
     {
         using (var stray = new UdpClient())
