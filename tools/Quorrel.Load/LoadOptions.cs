@@ -17,10 +17,12 @@ public sealed record LoadOptions(
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call,attacks] [--database-pid PID]\n" +
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call,matchmaking,failover,attacks] [--database-pid PID]\n" +
         "                    [--warmup 2]  (media, call: seconds before the timed part)\n" +
         "                    [--transport websocket|udp] [--threads 8]  (rooms: what carries the room service, and the UDP clients' threads)\n" +
-        "                    [--nodes URL,URL,URL --victim URL --victim-pid PID]  (failover: tables of two on every node of a cluster, one node killed)";
+        "                    [--nodes URL,URL,URL --victim URL --victim-pid PID]  (failover: tables of two on every node of a cluster, one node killed)\n" +
+        "                    [--nodes URL,URL,URL --node-pids PID,PID,PID [--victim URL --victim-pid PID]]  (matchmaking: players spread over\n" +
+        "                     the nodes meet by random matchmaking and relay; each node's CPU and memory; the victim killed halfway)";
 
     /// <summary>"websocket" or "udp": what carries the room phase's clients.</summary>
     public string Transport { get; init; } = "websocket";
@@ -29,6 +31,8 @@ public sealed record LoadOptions(
 
     /// <summary>The nodes of a cluster (the failover phase), each a loopback address like --server.</summary>
     public List<Uri> Nodes { get; init; } = [];
+    /// <summary>The nodes' processes, in the order of <see cref="Nodes"/>, whose CPU and memory the matchmaking phase reports.</summary>
+    public List<int> NodeProcessIds { get; init; } = [];
     /// <summary>The node the failover phase kills, and its process.</summary>
     public Uri? Victim { get; init; }
     public int? VictimProcessId { get; init; }
@@ -64,6 +68,7 @@ public sealed record LoadOptions(
             Transport = transport,
             Threads = Math.Clamp(Int("threads", 8), 1, 64),
             Nodes = values.TryGetValue("nodes", out var nodes) ? nodes.Split(',').Select(n => Loopback(n, "--nodes")).ToList() : [],
+            NodeProcessIds = values.TryGetValue("node-pids", out var nodePids) ? nodePids.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToList() : [],
             Victim = values.TryGetValue("victim", out var victim) ? Loopback(victim, "--victim") : null,
             VictimProcessId = values.TryGetValue("victim-pid", out var victimPid) ? int.Parse(victimPid, CultureInfo.InvariantCulture) : null,
         };

@@ -23,6 +23,8 @@ if (options.Phases.Contains("media"))
 if (options.Phases.Contains("call"))
     await new CallMeasurement(options, http).RunAsync();
 
+if (options.Phases.Contains("matchmaking"))
+    await new Quorrel.Load.Matchmaking.MatchmakingLoad(options).RunAsync();
 if (options.Phases.Contains("failover"))
     await new ClusterFailover(options).RunAsync();
 
