@@ -24,7 +24,10 @@ if (options.Phases.Contains("call"))
     await new CallMeasurement(options, http).RunAsync();
 
 if (options.Phases.Contains("matchmaking"))
-    await new Quorrel.Load.Matchmaking.MatchmakingLoad(options).RunAsync();
+{
+    using var matchmaking = new Quorrel.Load.Matchmaking.MatchmakingLoad(options);
+    await matchmaking.RunAsync();
+}
 if (options.Phases.Contains("failover"))
     await new ClusterFailover(options).RunAsync();
 

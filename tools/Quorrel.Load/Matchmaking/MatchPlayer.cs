@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text.Json;
 using Quorrel.Protocol;
@@ -10,25 +10,42 @@ using Quorrel.Protocol.Rooms;
 namespace Quorrel.Load.Matchmaking;
 
 /// <summary>
-/// One player of the matchmaking load over WebSocket, searching as the desktop client does: a random join of its mode
-/// on its own node; a redirect is followed by a second connection that authenticates on the room's node and joins by
-/// name, replacing the first only once seated; no match, or a redirect that fails, creates an open room of the mode.
-/// Then it counts its room's members from the notifications and checks the order of the events it receives.
+/// One player of the matchmaking load, searching as the desktop client does: a random join of its mode on its own
+/// node; a redirect is followed by a second connection that authenticates on the room's node and joins by name,
+/// replacing the first only once seated; no match, or a redirect that fails, creates an open room of the mode. Then
+/// it counts its room's members from the notifications and checks the order of the events it receives.
 /// </summary>
-internal sealed class MatchPlayer(int index, LoadIdentity identity, int homeNode, IReadOnlyList<Uri> nodes)
+internal sealed class MatchPlayer
 {
+    /// <summary>Opens a connection to the node of that index for this player, telling the listener what arrives.</summary>
+    public delegate Task<MatchConnection> Connector(int node, MatchPlayer player, MatchConnection.Listener listener);
+
     private static readonly ProtocolJsonContext Json = ProtocolJsonContext.Default;
-    private readonly ConcurrentDictionary<long, (ClientWebSocket Socket, TaskCompletionSource<RealtimeEnvelope> Reply)> _replies = new();
-    private volatile bool _ended;
+    private readonly LoadIdentity _identity;
+    private readonly IReadOnlyList<Uri> _nodes;
+    private readonly Connector _connect;
+    private readonly MatchConnection.Listener _listener;
     // The sequence number of the last event from each sender, and the room's number of the last event: both only rise.
     private readonly Dictionary<int, long> _lastFromSender = [];
     private long _lastNumber;
     private long _nextId;
     private int _members;
     private long _sequence;
+    private volatile bool _ended;
+    private MatchConnection? _room;
 
-    public int Index => index;
-    public int HomeNode => homeNode;
+    public MatchPlayer(int index, LoadIdentity identity, int homeNode, IReadOnlyList<Uri> nodes, Connector connect)
+    {
+        Index = index;
+        HomeNode = homeNode;
+        _identity = identity;
+        _nodes = nodes;
+        _connect = connect;
+        _listener = new MatchConnection.Listener(Notified, Lost);
+    }
+
+    public int Index { get; }
+    public int HomeNode { get; }
     public int RoomNode { get; private set; } = -1;
     public string? RoomName { get; private set; }
     public int Members => Volatile.Read(ref _members);
@@ -38,175 +55,126 @@ internal sealed class MatchPlayer(int index, LoadIdentity identity, int homeNode
     public int RoomsCreated { get; private set; }
     /// <summary>Why the last redirect it followed did not seat it: the error code, or what went wrong on the way.</summary>
     public string? LastRedirectFailure { get; private set; }
-    /// <summary>When the room's connection closed without this player closing it (Stopwatch timestamp), or 0.</summary>
+    /// <summary>When the room's connection ended without this player ending it (Stopwatch timestamp), or 0.</summary>
     public long TableLostAt { get; private set; }
-    /// <summary>Events that arrived with a sender's sequence or the room's number not one after the last.</summary>
+    /// <summary>Events that arrived with a sender's sequence not one after the last, or the room's number not above the last.</summary>
     public long OutOfOrder { get; private set; }
-
-    private ClientWebSocket? _socket;
 
     /// <summary>A room event from another member arrived: its sender's clock stamp, read from the content.</summary>
     public event Action<MatchPlayer, long>? EventReceived;
 
+    /// <summary>The connection the player sits in its room with, while it has one.</summary>
+    public MatchConnection? RoomConnection => TableLostAt == 0 ? _room : null;
+
     /// <summary>Connects to the home node and searches there.</summary>
-    public async Task MatchAsync(string mode) => await SearchAsync(await ConnectAsync(homeNode), homeNode, mode);
+    public async Task MatchAsync(string mode) => await SearchAsync(await ConnectAsync(HomeNode), HomeNode, mode);
 
     /// <summary>Leaves the room, which did not fill, and searches again from the node it is on, as a player who gives up waiting.</summary>
     public async Task SearchAgainAsync(string mode)
     {
-        var socket = _socket!;
-        if (ErrorOf(await RequestAsync(socket, id => EnvelopeCodec.Encode(RoomMessageTypes.LeaveRoom, id, new EmptyPayload(), Json.EmptyPayload))) is { } refused)
+        var connection = _room!;
+        if (ErrorOf(await AskAsync(connection, RoomMessageTypes.LeaveRoom, new EmptyPayload(), Json.EmptyPayload)) is { } refused)
             throw new InvalidOperationException($"Leaving the room was refused: {refused.Message}");
         Interlocked.Exchange(ref _members, 0);
         RoomName = null;
-        await SearchAsync(socket, RoomNode, mode);
+        await SearchAsync(connection, RoomNode, mode);
     }
 
-    private async Task SearchAsync(ClientWebSocket socket, int node, string mode)
+    private async Task SearchAsync(MatchConnection connection, int node, string mode)
     {
         var expected = new Dictionary<string, JsonElement> { ["m"] = JsonSerializer.SerializeToElement(mode) };
-        var reply = await RequestAsync(socket, id => EnvelopeCodec.Encode(RoomMessageTypes.JoinRandomRoom, id,
-            new JoinRandomRoomRequest(expected), Json.JoinRandomRoomRequest));
-        if (reply.Type == RoomMessageTypes.Redirect && await FollowAsync(EnvelopeCodec.ReadPayload(reply, Json.RoomRedirectReply)) is not null)
+        var reply = await AskAsync(connection, RoomMessageTypes.JoinRandomRoom, new JoinRandomRoomRequest(expected), Json.JoinRandomRoomRequest);
+        if (reply.Type == RoomMessageTypes.Redirect && await FollowAsync(EnvelopeCodec.ReadPayload(reply, Json.RoomRedirectReply)))
         {
-            await CloseAsync(socket);
+            await connection.CloseAsync();
             return;
         }
         if (reply.Type is RoomMessageTypes.Redirect || ErrorOf(reply)?.Code == ErrorCodes.NoMatch)
         {
-            reply = await RequestAsync(socket, id => EnvelopeCodec.Encode(RoomMessageTypes.CreateRoom, id,
-                new CreateRoomRequest(null, 4, true, true, expected, ["m"]), Json.CreateRoomRequest));
+            reply = await AskAsync(connection, RoomMessageTypes.CreateRoom, new CreateRoomRequest(null, 4, true, true, expected, ["m"]), Json.CreateRoomRequest);
             RoomsCreated++;
         }
-        Seat(socket, node, Joined(reply));
+        Seat(connection, node, Joined(reply));
     }
 
-    /// <summary>The second connection: seated on the room's node, or null when it refused or could not be reached.</summary>
-    private async Task<ClientWebSocket?> FollowAsync(RoomRedirectReply target)
+    /// <summary>The second connection: whether it seated the player on the room's node.</summary>
+    private async Task<bool> FollowAsync(RoomRedirectReply target)
     {
         Redirects++;
-        var node = Uri.TryCreate(target.Server, UriKind.Absolute, out var server) ? nodes.ToList().FindIndex(n => n.Authority == server.Authority) : -1;
+        var node = Uri.TryCreate(target.Server, UriKind.Absolute, out var server) ? _nodes.ToList().FindIndex(n => n.Authority == server.Authority) : -1;
         if (node < 0)
             throw new InvalidOperationException($"A redirect to {target.Server}, which is not one of --nodes.");
-        ClientWebSocket? socket = null;
+        MatchConnection? connection = null;
         try
         {
-            socket = await ConnectAsync(node);
-            var reply = await RequestAsync(socket, id => EnvelopeCodec.Encode(RoomMessageTypes.JoinRoom, id, new JoinRoomRequest(target.Room), Json.JoinRoomRequest));
-            if (reply.Type == RoomMessageTypes.Redirect || ErrorOf(reply) is not null)
+            connection = await ConnectAsync(node);
+            var reply = await AskAsync(connection, RoomMessageTypes.JoinRoom, new JoinRoomRequest(target.Room), Json.JoinRoomRequest);
+            if (reply.Type == RoomMessageTypes.Redirect || ErrorOf(reply) is { })
             {
                 RedirectsFailed++;
                 LastRedirectFailure = reply.Type == RoomMessageTypes.Redirect ? "redirected again" : ErrorOf(reply)!.Code;
-                await CloseAsync(socket);
-                return null;
+                await connection.CloseAsync();
+                return false;
             }
-            Seat(socket, node, Joined(reply));
-            return socket;
+            Seat(connection, node, Joined(reply));
+            return true;
         }
-        catch (Exception e) when (e is WebSocketException or InvalidOperationException)
+        catch (Exception e) when (e is WebSocketException or SocketException or InvalidOperationException or TimeoutException)
         {
             RedirectsFailed++;
             LastRedirectFailure = e.Message;
-            socket?.Abort();
-            return null;
-        }
-    }
-
-    private void Seat(ClientWebSocket socket, int node, RoomJoinedReply room)
-    {
-        _socket = socket;
-        RoomNode = node;
-        RoomName = room.Name;
-        Interlocked.Add(ref _members, room.Players.Count);
-    }
-
-    /// <summary>Sends the next timed event; false once the room's connection is gone.</summary>
-    public async Task<bool> SendEventAsync()
-    {
-        var text = string.Create(CultureInfo.InvariantCulture, $"{Stopwatch.GetTimestamp()};{index};{++_sequence}");
-        try
-        {
-            await _socket!.SendAsync(EnvelopeCodec.Encode(RoomMessageTypes.Event, null, RoomEvent.WithText(50, text), Json.RoomEvent),
-                WebSocketMessageType.Text, true, CancellationToken.None);
-            return true;
-        }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException)
-        {
+            if (connection is not null)
+                await connection.CloseAsync();
             return false;
         }
     }
 
+    private void Seat(MatchConnection connection, int node, RoomJoinedReply room)
+    {
+        _room = connection;
+        RoomNode = node;
+        RoomName = room.Name;
+        // Members who entered before this reply was read were counted already.
+        Interlocked.Add(ref _members, room.Players.Count);
+    }
+
+    /// <summary>The next timed event, stamped with the sender's clock, its index and its sequence number.</summary>
+    public byte[] NextEvent() => EnvelopeCodec.Encode(RoomMessageTypes.Event, null,
+        RoomEvent.WithText(50, string.Create(CultureInfo.InvariantCulture, $"{Stopwatch.GetTimestamp()};{Index};{++_sequence}")), Json.RoomEvent);
+
+    /// <summary>Sends the next timed event on the room's connection; false once it is gone.</summary>
+    public ValueTask<bool> SendEventAsync() => _room!.SendAsync(NextEvent());
+
     /// <summary>The run is over: the room's connection ends, which is no lost table.</summary>
-    public void Abort()
+    public Task EndAsync()
     {
         _ended = true;
-        _socket?.Abort();
+        return _room?.CloseAsync() ?? Task.CompletedTask;
     }
 
-    private async Task<ClientWebSocket> ConnectAsync(int node)
+    private async Task<MatchConnection> ConnectAsync(int node)
     {
-        var socket = new ClientWebSocket();
-        socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(5);
-        await socket.ConnectAsync(LoadSeats.WebSocketUri(nodes[node], "v1/rooms"), CancellationToken.None);
-        _ = ReceiveAsync(socket);
-        var reply = await RequestAsync(socket, id => EnvelopeCodec.Encode(RoomMessageTypes.Authenticate, id,
-            new AuthenticateRequest(LoadSeats.AppId, LoadSeats.GameVersion, identity.Id, identity.Token), Json.AuthenticateRequest));
+        var connection = await _connect(node, this, _listener);
+        var reply = await AskAsync(connection, RoomMessageTypes.Authenticate,
+            new AuthenticateRequest(LoadSeats.AppId, LoadSeats.GameVersion, _identity.Id, _identity.Token), Json.AuthenticateRequest);
         if (ErrorOf(reply) is { } refused)
-            throw new InvalidOperationException($"{nodes[node]} refused the room token: {refused.Message}");
-        return socket;
+            throw new InvalidOperationException($"{_nodes[node]} refused the room token: {refused.Message}");
+        return connection;
     }
 
-    private async Task<RealtimeEnvelope> RequestAsync(ClientWebSocket socket, Func<long, byte[]> request)
+    private Task<RealtimeEnvelope> AskAsync<T>(MatchConnection connection, string type, T payload, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
     {
         var id = Interlocked.Increment(ref _nextId);
-        var reply = new TaskCompletionSource<RealtimeEnvelope>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _replies[id] = (socket, reply);
-        await socket.SendAsync(request(id), WebSocketMessageType.Text, true, CancellationToken.None);
-        return await reply.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        return connection.AskAsync(id, EnvelopeCodec.Encode(type, id, payload, info));
     }
 
-    private static async Task CloseAsync(ClientWebSocket socket)
+    private void Lost(MatchConnection connection)
     {
-        try
-        {
-            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
-        }
-        catch (WebSocketException)
-        {
-            socket.Abort();
-        }
-    }
-
-    /// <summary>Reads one connection until it closes: replies go to their requests, notifications update the room.</summary>
-    private async Task ReceiveAsync(ClientWebSocket socket)
-    {
-        var buffer = new byte[16_384];
-        try
-        {
-            while (true)
-            {
-                var result = await socket.ReceiveAsync(buffer, CancellationToken.None);
-                if (result.MessageType == WebSocketMessageType.Close)
-                    break;
-                var envelope = EnvelopeCodec.Decode(buffer.AsSpan(0, result.Count));
-                if (envelope.Id is { } id && _replies.TryRemove(id, out var waiting))
-                    waiting.Reply.TrySetResult(envelope);
-                else
-                    Notified(envelope);
-            }
-        }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
-        {
-        }
-        foreach (var (id, waiting) in _replies)
-            if (waiting.Socket == socket && _replies.TryRemove(id, out _))
-                waiting.Reply.TrySetException(new WebSocketException("The connection closed before the reply."));
-        if (socket == _socket && !_ended)
+        if (ReferenceEquals(connection, _room) && !_ended)
             TableLostAt = Stopwatch.GetTimestamp();
-        socket.Dispose();
     }
 
-    private void Notified(RealtimeEnvelope envelope)
+    private void Notified(MatchConnection connection, RealtimeEnvelope envelope)
     {
         switch (envelope.Type)
         {
@@ -219,20 +187,19 @@ internal sealed class MatchPlayer(int index, LoadIdentity identity, int homeNode
             case RoomMessageTypes.Event:
                 var received = EnvelopeCodec.ReadPayload(envelope, Json.RoomEvent);
                 var text = received.Text.AsSpan();
-                var first = text.IndexOf(';');
                 var sequence = long.Parse(text[(text.LastIndexOf(';') + 1)..], CultureInfo.InvariantCulture);
                 // The room numbers every event, the receiver's own too, so its numbers rise with gaps; a sender's run without.
                 if (received.Number <= _lastNumber || sequence != _lastFromSender.GetValueOrDefault(received.Sender) + 1)
                     OutOfOrder++;
                 _lastNumber = received.Number;
                 _lastFromSender[received.Sender] = sequence;
-                EventReceived?.Invoke(this, long.Parse(text[..first], CultureInfo.InvariantCulture));
+                EventReceived?.Invoke(this, long.Parse(text[..text.IndexOf(';')], CultureInfo.InvariantCulture));
                 break;
         }
     }
 
     private static ErrorPayload? ErrorOf(RealtimeEnvelope reply) =>
-        reply.Type == RoomMessageTypes.Error ? EnvelopeCodec.ReadPayload(reply, ProtocolJsonContext.Default.ErrorPayload) : null;
+        reply.Type == RoomMessageTypes.Error ? EnvelopeCodec.ReadPayload(reply, Json.ErrorPayload) : null;
 
     private static RoomJoinedReply Joined(RealtimeEnvelope reply) => ErrorOf(reply) is { } error
         ? throw new InvalidOperationException($"The room service refused the join: {error.Code} {error.Message}")

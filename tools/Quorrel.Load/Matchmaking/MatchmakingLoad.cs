@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using Quorrel.Load.Udp;
 using System.Text.Json;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
@@ -12,38 +14,63 @@ namespace Quorrel.Load.Matchmaking;
 /// as the rooms phase does: events at a steady rate, latency from the sender's clock, loss and order checked, figures
 /// per node of the room. With --victim-pid the victim node is killed halfway through the timed part.
 /// </summary>
-public sealed class MatchmakingLoad(LoadOptions options)
+public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
 {
     private static readonly TimeSpan FillPatience = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan RegroupPause = TimeSpan.FromMilliseconds(300);
     private readonly List<Uri> _nodes = options.Nodes.Count > 0 ? options.Nodes : [options.Server];
     // Each run has its own mode, so runs against one cluster, also at the same time, never share a room.
     private readonly string _mode = "load-" + Guid.NewGuid().ToString("N")[..8];
+    private readonly List<IPEndPoint> _udpNodes = (options.Nodes.Count > 0 ? options.Nodes : [options.Server])
+        .Select(n => new IPEndPoint(IPAddress.Parse(n.Host), n.Port)).ToList();
+    private UdpLoadWorkers? _workers;
+    private MatchPlayer[] _players = [];
+    private NodeFigures[] _figures = [];
+
+    private bool OverUdp => options.Transport == "udp";
+
+    public void Dispose() => _workers?.Dispose();
+
+    private MatchPlayer.Connector Connector()
+    {
+        if (!OverUdp)
+            return (node, _, listener) => WebSocketMatchConnection.ConnectAsync(_nodes[node], listener);
+        _workers = new UdpLoadWorkers([], options.Threads, DueEvent);
+        var bind = IPAddress.Parse(options.UdpBindAddress);
+        return (node, player, listener) => UdpMatchConnection.ConnectAsync(_udpNodes[node], player.Index, bind, _workers, listener);
+    }
+
+    /// <summary>A UDP client's timed event, when it is its player's room connection; counted for the room's node.</summary>
+    private byte[]? DueEvent(UdpLoadClient client)
+    {
+        var player = _players[client.Index];
+        if (player.RoomConnection is not UdpMatchConnection room || room.Client != client)
+            return null;
+        _figures[player.RoomNode].CountSent(player.Members - 1);
+        return player.NextEvent();
+    }
 
     public async Task RunAsync()
     {
-        var players = await LogInAsync();
+        var connect = Connector();
+        var players = _players = await LogInAsync(connect);
         var watch = Stopwatch.StartNew();
         await LoadSeats.ParallelAsync(options, players.Length, i => players[i].MatchAsync(_mode));
         var seated = watch.Elapsed;
         await WaitForFullRoomsAsync(players);
-        Console.WriteLine($"matchmaking: {players.Length} players seated in {seated.TotalSeconds:0.0} s; {players.Sum(p => p.Redirects)} redirects followed, "
-            + $"{players.Sum(p => p.RedirectsFailed)} of them failed; {players.Sum(p => p.RoomsCreated)} rooms created");
-        var failures = players.Where(p => p.LastRedirectFailure is not null).GroupBy(p => p.LastRedirectFailure).Select(g => $"{g.Key} ({g.Count()} players)");
-        if (failures.Any())
-            Console.WriteLine("failed redirects: " + string.Join("; ", failures));
+        Console.WriteLine($"matchmaking over {options.Transport}: {players.Length} players seated in {seated.TotalSeconds:0.0} s");
         ReportRooms("after matchmaking", players);
         if (NotFull(players).Any())
         {
             await RegroupAsync(players);
             ReportRooms("after the players of rooms that did not fill searched again", players);
         }
+        await WaitForRelayTimeAsync();
         await RelayAsync(players);
-        foreach (var player in players)
-            player.Abort();
+        await Task.WhenAll(players.Select(p => p.EndAsync()));
     }
 
-    private async Task<MatchPlayer[]> LogInAsync()
+    private async Task<MatchPlayer[]> LogInAsync(MatchPlayer.Connector connect)
     {
         var https = _nodes.Select(n => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Concurrency }) { BaseAddress = n }).ToArray();
         var backends = https.Select(h => new BackendLoad(options, h)).ToArray();
@@ -52,7 +79,7 @@ public sealed class MatchmakingLoad(LoadOptions options)
         await LoadSeats.ParallelAsync(options, players.Length, async i =>
         {
             var node = i % _nodes.Count;
-            players[i] = new MatchPlayer(i, await LoadSeats.LogInOneAsync(backends[node], https[node]), node, _nodes);
+            players[i] = new MatchPlayer(i, await LoadSeats.LogInOneAsync(backends[node], https[node]), node, _nodes, connect);
         });
         Console.WriteLine($"{players.Length} guests logged in round-robin on {_nodes.Count} nodes with room tokens in {watch.Elapsed.TotalSeconds:0.0} s");
         foreach (var http in https)
@@ -84,6 +111,9 @@ public sealed class MatchmakingLoad(LoadOptions options)
 
     private void ReportRooms(string when, MatchPlayer[] players)
     {
+        Console.WriteLine($"searches {when}: {players.Sum(p => p.Redirects)} redirects followed, {players.Sum(p => p.RedirectsFailed)} of them failed"
+            + string.Concat(players.Where(p => p.LastRedirectFailure is not null).GroupBy(p => p.LastRedirectFailure).Select(g => $", last {g.Key} for {g.Count()} players"))
+            + $"; {players.Sum(p => p.RoomsCreated)} rooms created");
         var rooms = Rooms(players).ToList();
         var sizes = rooms.GroupBy(r => r.Count()).OrderBy(g => g.Key).Select(g => $"{g.Count()} of {g.Key}");
         Console.WriteLine($"rooms {when}: {rooms.Count} ({string.Join(", ", sizes)}); "
@@ -99,7 +129,7 @@ public sealed class MatchmakingLoad(LoadOptions options)
     {
         var watch = Stopwatch.StartNew();
         var searches = 0;
-        var limit = NotFull(players).Sum(r => r.Count()) * 2;
+        var limit = NotFull(players).Sum(r => r.Count()) * 4;
         while (searches < limit && NotFull(players).OrderBy(r => r.Count()).FirstOrDefault() is { } emptiest)
         {
             await emptiest.First().SearchAgainAsync(_mode);
@@ -110,9 +140,20 @@ public sealed class MatchmakingLoad(LoadOptions options)
         Console.WriteLine($"{searches} searches again in {watch.Elapsed.TotalSeconds:0.0} s");
     }
 
+    private async Task WaitForRelayTimeAsync()
+    {
+        if (options.RelayAt is not { } at)
+            return;
+        var wait = at - DateTimeOffset.UtcNow;
+        if (wait > TimeSpan.Zero)
+            await Task.Delay(wait);
+        else
+            Console.WriteLine($"the relay starts {-wait.TotalSeconds:0.0} s after --relay-at: the players took longer to seat");
+    }
+
     private async Task RelayAsync(MatchPlayer[] players)
     {
-        var figures = _nodes.Select((n, i) => new NodeFigures(n, i < options.NodeProcessIds.Count ? options.NodeProcessIds[i] : null)).ToArray();
+        var figures = _figures = _nodes.Select((n, i) => new NodeFigures(n, i < options.NodeProcessIds.Count ? options.NodeProcessIds[i] : null)).ToArray();
         foreach (var player in players)
             player.EventReceived += (receiver, sentAt) => figures[receiver.RoomNode].CountReceived(sentAt);
         var (victimNode, probe) = await PrepareKillAsync();
@@ -121,9 +162,17 @@ public sealed class MatchmakingLoad(LoadOptions options)
             node.Start(end);
         var databaseCpu = ProcessCpu.UsedWithChildren(options.DatabaseProcessId);
         var ownCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var startedAt = DateTimeOffset.UtcNow;
         var watch = Stopwatch.StartNew();
         var kill = victimNode >= 0 ? KillHalfwayAsync(victimNode, probe!) : Task.FromResult(0L);
-        await Task.WhenAll(players.Select(p => SendLoopAsync(p, figures[p.RoomNode], end)));
+        if (_workers is { } workers)
+        {
+            workers.StartSending(TimeSpan.FromSeconds(1 / options.EventsPerSecond));
+            await Task.Delay(options.Duration);
+            workers.StopSending();
+        }
+        else
+            await Task.WhenAll(players.Select(p => SendLoopAsync(p, figures[p.RoomNode], end)));
         var elapsed = watch.Elapsed;
         var cores = figures.Select(f => f.Cores(elapsed)).ToArray();
         var database = ProcessCpu.UsedWithChildren(options.DatabaseProcessId) - databaseCpu;
@@ -133,7 +182,7 @@ public sealed class MatchmakingLoad(LoadOptions options)
         for (var wait = 0; wait < 50 && figures.Where((_, i) => i != victimNode).Any(f => f.Received < f.Expected); wait++)
             await Task.Delay(100);
 
-        Console.WriteLine($"relay over WebSocket, {options.EventsPerSecond} events per player per second for {elapsed.TotalSeconds:0.0} s:");
+        Console.WriteLine($"relay over {options.Transport} from {startedAt:HH:mm:ss} UTC, {options.EventsPerSecond} events per player per second for {elapsed.TotalSeconds:0.0} s:");
         for (var i = 0; i < figures.Length; i++)
         {
             var f = figures[i];
