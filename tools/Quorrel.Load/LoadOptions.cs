@@ -21,7 +21,7 @@ public sealed record LoadOptions(
         "                    [--warmup 2]  (media, call: seconds before the timed part)\n" +
         "                    [--transport websocket|udp] [--threads 8]  (rooms: what carries the room service, and the UDP clients' threads)\n" +
         "                    [--nodes URL,URL,URL --victim URL --victim-pid PID]  (failover: tables of two on every node of a cluster, one node killed)\n" +
-        "                    [--nodes URL,URL,URL --node-pids PID,PID,PID [--victim URL --victim-pid PID]]  (matchmaking, over --transport: players spread over\n" +
+        "                    [--nodes URL,URL,URL --node-pids PID,PID,PID [--victim URL [--victim-pid PID]]]  (matchmaking, over --transport: players spread over\n" +
         "                     the nodes meet by random matchmaking and relay; each node's CPU and memory; the victim killed halfway)\n" +
         "                    [--relay-at UNIXSECONDS] [--udp-bind 127.0.0.2]  (matchmaking: several load tools start relaying together, at that\n" +
         "                     time; the loopback address the UDP clients bind to, each with its own some 28,000 ports)";

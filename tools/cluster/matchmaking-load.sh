@@ -34,9 +34,11 @@ relay_at=$(( $(date +%s) + SETUP_SECONDS ))
 echo "load average before: $(cat /proc/loadavg); $TOOLS tools of $((PLAYERS / TOOLS)) players each, relaying from $(date -u -d "@$relay_at" +%T) UTC; logs in $OUT"
 pids=()
 for t in $(seq 1 "$TOOLS"); do
+    # Every tool knows the victim (its rooms' losses are reported apart); the first one kills it.
     kill_args=()
-    if [ "$t" = 1 ] && [ -n "${VICTIM_PID:-}" ]; then
-        kill_args=(--victim "http://$HOST:$((BASE_PORT + 1))/" --victim-pid "$VICTIM_PID")
+    if [ -n "${VICTIM_PID:-}" ]; then
+        kill_args=(--victim "http://$HOST:$((BASE_PORT + 1))/")
+        [ "$t" = 1 ] && kill_args+=(--victim-pid "$VICTIM_PID")
     fi
     taskset -c "$TOOL_CORES" dotnet "$tool_dll" --server "http://$HOST:$BASE_PORT/" --nodes "$nodes" --node-pids "$NODE_PIDS" \
         ${PG_PID:+--database-pid "$PG_PID"} --phases matchmaking --clients $((PLAYERS / TOOLS)) --relay-at "$relay_at" --udp-bind "127.0.0.$((t + 1))" \

@@ -69,16 +69,17 @@ internal sealed class MatchPlayer
     /// <summary>Connects to the home node and searches there.</summary>
     public async Task MatchAsync(string mode) => await SearchAsync(await ConnectAsync(HomeNode), HomeNode, mode);
 
-    /// <summary>Leaves the room, which did not fill, and searches again from the node it is on, as a player who gives up waiting.</summary>
-    public async Task SearchAgainAsync(string mode)
+    /// <summary>Leaves the room, which did not fill, staying connected to its node, as a player who gives up waiting.</summary>
+    public async Task LeaveAsync()
     {
-        var connection = _room!;
-        if (ErrorOf(await AskAsync(connection, RoomMessageTypes.LeaveRoom, new EmptyPayload(), Json.EmptyPayload)) is { } refused)
+        if (ErrorOf(await AskAsync(_room!, RoomMessageTypes.LeaveRoom, new EmptyPayload(), Json.EmptyPayload)) is { } refused)
             throw new InvalidOperationException($"Leaving the room was refused: {refused.Message}");
         Interlocked.Exchange(ref _members, 0);
         RoomName = null;
-        await SearchAsync(connection, RoomNode, mode);
     }
+
+    /// <summary>After <see cref="LeaveAsync"/>: searches again from the node it is on.</summary>
+    public Task SearchAgainAsync(string mode) => SearchAsync(_room!, RoomNode, mode);
 
     private async Task SearchAsync(MatchConnection connection, int node, string mode)
     {

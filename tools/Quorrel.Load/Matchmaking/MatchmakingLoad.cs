@@ -121,7 +121,8 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
     }
 
     /// <summary>
-    /// The players of rooms that did not fill leave and search again, one at a time (the emptiest room first), so each
+    /// The players of rooms that did not fill leave and search again, one room at a time (the emptiest first): all its
+    /// players leave, so the room is gone and cannot take them back, and then search one after the other, so each
     /// search sees the others' rooms as they are: between searches every node's copy of the directory is renewed (its
     /// sync interval is 250 ms), so no search is sent to a room that filled or ended a moment ago.
     /// </summary>
@@ -129,12 +130,18 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var searches = 0;
-        var limit = NotFull(players).Sum(r => r.Count()) * 4;
-        while (searches < limit && NotFull(players).OrderBy(r => r.Count()).FirstOrDefault() is { } emptiest)
+        var limit = NotFull(players).Count() * 3;
+        for (var round = 0; round < limit && NotFull(players).OrderBy(r => r.Count()).FirstOrDefault() is { } emptiest; round++)
         {
-            await emptiest.First().SearchAgainAsync(_mode);
-            searches++;
-            await Task.Delay(RegroupPause);
+            var leaving = emptiest.ToList();
+            foreach (var player in leaving)
+                await player.LeaveAsync();
+            foreach (var player in leaving)
+            {
+                await Task.Delay(RegroupPause);
+                await player.SearchAgainAsync(_mode);
+                searches++;
+            }
         }
         await WaitForFullRoomsAsync(players);
         Console.WriteLine($"{searches} searches again in {watch.Elapsed.TotalSeconds:0.0} s");
@@ -156,7 +163,8 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
         var figures = _figures = _nodes.Select((n, i) => new NodeFigures(n, i < options.NodeProcessIds.Count ? options.NodeProcessIds[i] : null)).ToArray();
         foreach (var player in players)
             player.EventReceived += (receiver, sentAt) => figures[receiver.RoomNode].CountReceived(sentAt);
-        var (victimNode, probe) = await PrepareKillAsync();
+        var victimNode = options.Victim is { } victim ? _nodes.IndexOf(victim) : -1;
+        var probe = await PrepareKillAsync(victimNode);
         var end = Stopwatch.GetTimestamp() + (long)(options.Duration.TotalSeconds * Stopwatch.Frequency);
         foreach (var node in figures)
             node.Start(end);
@@ -164,7 +172,7 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
         var ownCpu = Process.GetCurrentProcess().TotalProcessorTime;
         var startedAt = DateTimeOffset.UtcNow;
         var watch = Stopwatch.StartNew();
-        var kill = victimNode >= 0 ? KillHalfwayAsync(victimNode, probe!) : Task.FromResult(0L);
+        var kill = probe is not null ? KillHalfwayAsync(victimNode, probe) : Task.FromResult(0L);
         if (_workers is { } workers)
         {
             workers.StartSending(TimeSpan.FromSeconds(1 / options.EventsPerSecond));
@@ -181,6 +189,9 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
         // The last events get a few seconds to arrive: a slow node is late, not lossy.
         for (var wait = 0; wait < 50 && figures.Where((_, i) => i != victimNode).Any(f => f.Received < f.Expected); wait++)
             await Task.Delay(100);
+        // A UDP client notices a dead server only after the transport's time-out (10 s).
+        for (var wait = 0; wait < 150 && players.Any(p => p.RoomNode == victimNode && p.TableLostAt == 0); wait++)
+            await Task.Delay(100);
 
         Console.WriteLine($"relay over {options.Transport} from {startedAt:HH:mm:ss} UTC, {options.EventsPerSecond} events per player per second for {elapsed.TotalSeconds:0.0} s:");
         for (var i = 0; i < figures.Length; i++)
@@ -189,7 +200,7 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
             var hosted = players.Where(p => p.RoomNode == i).ToList();
             var (start, peak) = await f.MemoryAsync();
             var lostTables = hosted.Count(p => p.TableLostAt != 0);
-            var lastLoss = i == victimNode && lostTables > 0
+            var lastLoss = i == victimNode && lostTables > 0 && killedAt != 0
                 ? $", the last {Stopwatch.GetElapsedTime(killedAt, hosted.Max(p => p.TableLostAt)).TotalSeconds:0.00} s after the kill" : "";
             var cpu = cores[i] is { } c ? $"{c:0.00} cores" : "CPU not known";
             Console.WriteLine($"  node {f.Node.Authority}{(i == victimNode ? " (killed)" : "")}: {hosted.Count} players hosted "
@@ -224,14 +235,13 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
     }
 
     /// <summary>
-    /// With a victim: an open room of a mode of its own on the victim node, and a probe on the next node that finds it
-    /// through random matchmaking (so the directory knows it before the kill).
+    /// With a victim to kill: an open room of a mode of its own on the victim node, and a probe on the next node that
+    /// finds it through random matchmaking (so the directory knows it before the kill). Null when this tool kills none.
     /// </summary>
-    private async Task<(int Victim, MatchmakingProbe? Probe)> PrepareKillAsync()
+    private async Task<MatchmakingProbe?> PrepareKillAsync(int victim)
     {
         if (options.VictimProcessId is null)
-            return (-1, null);
-        var victim = options.Victim is { } v ? _nodes.IndexOf(v) : -1;
+            return null;
         if (victim < 0)
             throw new ArgumentException("--victim-pid needs --victim, one of --nodes.");
         var mode = _mode + "-probe";
@@ -250,7 +260,7 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
                 throw new InvalidOperationException("The other node's matchmaking never offered the victim's room.");
             await Task.Delay(50);
         }
-        return (victim, probe);
+        return probe;
     }
 
     /// <summary>Kills the victim halfway through the timed part; when (a Stopwatch timestamp).</summary>
