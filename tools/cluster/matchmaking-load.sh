@@ -21,6 +21,7 @@ HOST=${HOST:-127.0.0.1}
 # Long enough for every tool to log its players in and seat them before the relay starts.
 SETUP_SECONDS=${SETUP_SECONDS:-90}
 OUT=${OUT:-$(mktemp -d /tmp/quorrel-matchmaking.XXXXXX)}
+mkdir -p "$OUT"
 : "${NODE_PIDS:?NODE_PIDS=PID,PID,PID of the nodes, as start.sh prints them}"
 
 root=$(cd "$(dirname "$0")/../.." && pwd)

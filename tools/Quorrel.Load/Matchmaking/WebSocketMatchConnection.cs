@@ -43,7 +43,8 @@ internal sealed class WebSocketMatchConnection : MatchConnection
             await _socket.SendAsync(envelope.AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None);
             return true;
         }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+        // A connection reset under a send surfaces as a cancellation.
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
         {
             return false;
         }
@@ -56,7 +57,7 @@ internal sealed class WebSocketMatchConnection : MatchConnection
         {
             await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
         }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
         {
             _socket.Abort();
         }
