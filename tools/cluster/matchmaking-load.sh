@@ -30,6 +30,8 @@ tool_dll="$root/tools/Quorrel.Load/bin/Release/net10.0/Quorrel.Load.dll"
 nodes=$(for i in $(seq 0 $((NODES - 1))); do printf 'http://%s:%d/,' "$HOST" $((BASE_PORT + i)); done)
 nodes=${nodes%,}
 ulimit -n "$(ulimit -Hn)"
+# Three tools share the load cores: thread-pool workers that spin before they sleep would take them from each other.
+export DOTNET_ThreadPool_UnfairSemaphoreSpinLimit=0
 
 relay_at=$(( $(date +%s) + SETUP_SECONDS ))
 echo "load average before: $(cat /proc/loadavg); $TOOLS tools of $((PLAYERS / TOOLS)) players each, relaying from $(date -u -d "@$relay_at" +%T) UTC; logs in $OUT"

@@ -35,7 +35,8 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
     {
         if (!OverUdp)
             return (node, _, listener) => WebSocketMatchConnection.ConnectAsync(_nodes[node], listener);
-        _workers = new UdpLoadWorkers([], options.Threads, DueEvent);
+        // A tool holds 12,000 players here; their periodic updates (pings, resends) need not come a hundred times a second.
+        _workers = new UdpLoadWorkers([], options.Threads, DueEvent, updateIntervalMs: 50);
         var bind = IPAddress.Parse(options.UdpBindAddress);
         return (node, player, listener) => UdpMatchConnection.ConnectAsync(_udpNodes[node], player.Index, bind, _workers, listener);
     }

@@ -6,18 +6,19 @@ namespace Quorrel.Load.Udp;
 /// <summary>
 /// Threads that serve the UDP load clients: each owns a share of them, waits on their sockets with epoll, receives
 /// and answers at once when one is ready, sends each client's timed events when due (flushed at once, so the load tool
-/// adds no beat of its own to the measured delay), and updates every client a hundred times a second for the
+/// adds no beat of its own to the measured delay), and updates every client every 10 ms (or as given) for the
 /// transport's pings, acknowledgements and resends.
 /// </summary>
 internal sealed class UdpLoadWorkers : IDisposable
 {
-    private const int UpdateIntervalMs = 10;
     private readonly Worker[] _workers;
     private readonly CancellationTokenSource _stop = new();
 
-    public UdpLoadWorkers(IReadOnlyList<UdpLoadClient> clients, int threads, Func<UdpLoadClient, byte[]?> dueEvent)
+    /// <param name="updateIntervalMs">How often every client is updated: each update polls its socket, so with many
+    /// clients per thread a longer interval saves the tool's cores; what arrives is received at once either way.</param>
+    public UdpLoadWorkers(IReadOnlyList<UdpLoadClient> clients, int threads, Func<UdpLoadClient, byte[]?> dueEvent, int updateIntervalMs = 10)
     {
-        _workers = Enumerable.Range(0, threads).Select(_ => new Worker(dueEvent, _stop.Token)).ToArray();
+        _workers = Enumerable.Range(0, threads).Select(_ => new Worker(dueEvent, updateIntervalMs, _stop.Token)).ToArray();
         foreach (var client in clients)
             Add(client);
     }
@@ -51,14 +52,16 @@ internal sealed class UdpLoadWorkers : IDisposable
         private readonly List<UdpLoadClient?> _clients = [];
         private readonly ConcurrentQueue<UdpLoadClient> _added = new();
         private readonly Func<UdpLoadClient, byte[]?> _dueEvent;
+        private readonly int _updateIntervalMs;
         private readonly CancellationToken _stop;
         private readonly Thread _thread;
         private volatile bool _sending;
         private long _interval;
 
-        public Worker(Func<UdpLoadClient, byte[]?> dueEvent, CancellationToken stop)
+        public Worker(Func<UdpLoadClient, byte[]?> dueEvent, int updateIntervalMs, CancellationToken stop)
         {
             _dueEvent = dueEvent;
+            _updateIntervalMs = updateIntervalMs;
             _stop = stop;
             _thread = new Thread(Run) { IsBackground = true, Name = "udp load worker" };
             _thread.Start();
@@ -99,7 +102,7 @@ internal sealed class UdpLoadWorkers : IDisposable
                     SendDue();
                 if (Environment.TickCount64 >= nextUpdate)
                 {
-                    nextUpdate = Environment.TickCount64 + UpdateIntervalMs;
+                    nextUpdate = Environment.TickCount64 + _updateIntervalMs;
                     UpdateAll();
                 }
             }
