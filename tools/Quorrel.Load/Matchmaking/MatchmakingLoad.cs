@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
-using Quorrel.Load.Udp;
 using System.Text.Json;
+using Quorrel.Load.Udp;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Protocol.Rooms;
@@ -21,8 +21,6 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
     private readonly List<Uri> _nodes = options.Nodes.Count > 0 ? options.Nodes : [options.Server];
     // Each run has its own mode, so runs against one cluster, also at the same time, never share a room.
     private readonly string _mode = "load-" + Guid.NewGuid().ToString("N")[..8];
-    private readonly List<IPEndPoint> _udpNodes = (options.Nodes.Count > 0 ? options.Nodes : [options.Server])
-        .Select(n => new IPEndPoint(IPAddress.Parse(n.Host), n.Port)).ToList();
     private UdpLoadWorkers? _workers;
     private MatchPlayer[] _players = [];
     private NodeFigures[] _figures = [];
@@ -38,7 +36,9 @@ public sealed class MatchmakingLoad(LoadOptions options) : IDisposable
         // A tool holds 12,000 players here; their periodic updates (pings, resends) need not come a hundred times a second.
         _workers = new UdpLoadWorkers([], options.Threads, DueEvent, updateIntervalMs: 50);
         var bind = IPAddress.Parse(options.UdpBindAddress);
-        return (node, player, listener) => UdpMatchConnection.ConnectAsync(_udpNodes[node], player.Index, bind, _workers, listener);
+        // Each node's room service takes UDP on the port of its HTTP address.
+        var endpoints = _nodes.Select(n => new IPEndPoint(IPAddress.Parse(n.Host), n.Port)).ToList();
+        return (node, player, listener) => UdpMatchConnection.ConnectAsync(endpoints[node], player.Index, bind, _workers, listener);
     }
 
     /// <summary>A UDP client's timed event, when it is its player's room connection; counted for the room's node.</summary>
