@@ -34,7 +34,7 @@ public sealed class ClusterFailover(LoadOptions options)
         {
             using var http = new HttpClient { BaseAddress = options.Nodes[node] };
             var identities = await LoadSeats.LogInAsync(options, http, tablesPerNode * 2);
-            var uri = new UriBuilder(new Uri(options.Nodes[node], "v1/rooms")) { Scheme = "ws" }.Uri;
+            var uri = LoadSeats.WebSocketUri(options.Nodes[node], "v1/rooms");
             var seated = new Table[tablesPerNode];
             var mode = $"{run}-{node}";
             await LoadSeats.ParallelAsync(options, tablesPerNode, async t =>
@@ -54,7 +54,7 @@ public sealed class ClusterFailover(LoadOptions options)
         Console.WriteLine($"{tables.Count} tables of two on {options.Nodes.Count} nodes; killing node {victim} (pid {victimPid})");
 
         var watcherNode = options.Nodes[(victimIndex + 1) % options.Nodes.Count];
-        await using var probe = await ProbeAsync(watcherNode, $"{run}-{victimIndex}");
+        await using var probe = await MatchmakingProbe.OpenAsync(options, watcherNode, $"{run}-{victimIndex}");
         var killedAt = Stopwatch.GetTimestamp();
         Process.GetProcessById(victimPid).Kill();
         var offeredFor = await probe.OfferedForAsync(TimeSpan.FromSeconds(30));
@@ -96,48 +96,5 @@ public sealed class ClusterFailover(LoadOptions options)
         {
         }
         closed.TryAdd(socket, Stopwatch.GetTimestamp());
-    }
-
-    private async Task<MatchmakingProbe> ProbeAsync(Uri node, string mode)
-    {
-        using var http = new HttpClient { BaseAddress = node };
-        var identity = (await LoadSeats.LogInAsync(options, http, 1))[0];
-        var uri = new UriBuilder(new Uri(node, "v1/rooms")) { Scheme = "ws" }.Uri;
-        var socket = await LoadSeats.OpenAsync(uri, identity, EnvelopeCodec.Encode(RoomMessageTypes.Ping, 2, new EmptyPayload(), Json.EmptyPayload));
-        return new MatchmakingProbe(socket, mode);
-    }
-
-    /// <summary>A client in no room that asks for a random room of the victim's mode until the answer is no longer a redirect.</summary>
-    private sealed class MatchmakingProbe(ClientWebSocket socket, string mode) : IAsyncDisposable
-    {
-        private long _id = 10;
-
-        public async Task<TimeSpan?> OfferedForAsync(TimeSpan limit)
-        {
-            var start = Stopwatch.GetTimestamp();
-            var buffer = new byte[65_536];
-            while (Stopwatch.GetElapsedTime(start) < limit)
-            {
-                var id = ++_id;
-                await socket.SendAsync(EnvelopeCodec.Encode(RoomMessageTypes.JoinRandomRoom, id,
-                    new JoinRandomRoomRequest(new() { ["m"] = JsonSerializer.SerializeToElement(mode) }), Json.JoinRandomRoomRequest),
-                    WebSocketMessageType.Text, true, CancellationToken.None);
-                RealtimeEnvelope reply;
-                do
-                    reply = EnvelopeCodec.Decode(buffer.AsSpan(0, (await socket.ReceiveAsync(buffer, CancellationToken.None)).Count));
-                while (reply.Id != id);
-                if (reply.Type != RoomMessageTypes.Redirect)
-                    return Stopwatch.GetElapsedTime(start);
-                await Task.Delay(50);
-            }
-            return null;
-        }
-
-        public ValueTask DisposeAsync()
-        {
-            socket.Abort();
-            socket.Dispose();
-            return ValueTask.CompletedTask;
-        }
     }
 }

@@ -17,10 +17,14 @@ public sealed record LoadOptions(
 {
     public const string Usage =
         "usage: Quorrel.Load --server http://127.0.0.1:PORT [--server-pid PID] [--clients 18000] [--rate 2] [--seconds 30]\n" +
-        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call,attacks] [--database-pid PID]\n" +
+        "                    [--requests 20000] [--concurrency 64] [--phases backend,rooms,media,call,matchmaking,failover,attacks] [--database-pid PID]\n" +
         "                    [--warmup 2]  (media, call: seconds before the timed part)\n" +
         "                    [--transport websocket|udp] [--threads 8]  (rooms: what carries the room service, and the UDP clients' threads)\n" +
-        "                    [--nodes URL,URL,URL --victim URL --victim-pid PID]  (failover: tables of two on every node of a cluster, one node killed)";
+        "                    [--nodes URL,URL,URL --victim URL --victim-pid PID]  (failover: tables of two on every node of a cluster, one node killed)\n" +
+        "                    [--nodes URL,URL,URL --node-pids PID,PID,PID [--victim URL [--victim-pid PID]]]  (matchmaking, over --transport: players spread over\n" +
+        "                     the nodes meet by random matchmaking and relay; each node's CPU and memory; the victim killed halfway)\n" +
+        "                    [--relay-at UNIXSECONDS] [--udp-bind 127.0.0.2]  (matchmaking: several load tools start relaying together, at that\n" +
+        "                     time; the loopback address the UDP clients bind to, each with its own some 28,000 ports)";
 
     /// <summary>"websocket" or "udp": what carries the room phase's clients.</summary>
     public string Transport { get; init; } = "websocket";
@@ -29,6 +33,12 @@ public sealed record LoadOptions(
 
     /// <summary>The nodes of a cluster (the failover phase), each a loopback address like --server.</summary>
     public List<Uri> Nodes { get; init; } = [];
+    /// <summary>The nodes' processes, in the order of <see cref="Nodes"/>, whose CPU and memory the matchmaking phase reports.</summary>
+    public List<int> NodeProcessIds { get; init; } = [];
+    /// <summary>When the matchmaking phase's timed part starts, so several load tools against one cluster relay together; null: at once.</summary>
+    public DateTimeOffset? RelayAt { get; init; }
+    /// <summary>The loopback address the matchmaking phase's UDP clients bind to.</summary>
+    public string UdpBindAddress { get; init; } = "127.0.0.1";
     /// <summary>The node the failover phase kills, and its process.</summary>
     public Uri? Victim { get; init; }
     public int? VictimProcessId { get; init; }
@@ -64,6 +74,9 @@ public sealed record LoadOptions(
             Transport = transport,
             Threads = Math.Clamp(Int("threads", 8), 1, 64),
             Nodes = values.TryGetValue("nodes", out var nodes) ? nodes.Split(',').Select(n => Loopback(n, "--nodes")).ToList() : [],
+            NodeProcessIds = values.TryGetValue("node-pids", out var nodePids) ? nodePids.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToList() : [],
+            RelayAt = values.TryGetValue("relay-at", out var relayAt) ? DateTimeOffset.FromUnixTimeSeconds(long.Parse(relayAt, CultureInfo.InvariantCulture)) : null,
+            UdpBindAddress = values.TryGetValue("udp-bind", out var bind) ? Loopback("udp://" + bind + ":1/", "--udp-bind").Host : "127.0.0.1",
             Victim = values.TryGetValue("victim", out var victim) ? Loopback(victim, "--victim") : null,
             VictimProcessId = values.TryGetValue("victim-pid", out var victimPid) ? int.Parse(victimPid, CultureInfo.InvariantCulture) : null,
         };

@@ -35,17 +35,20 @@ public sealed class LoadSeats : IAsyncDisposable
         var backend = new BackendLoad(options, http);
         var watch = Stopwatch.StartNew();
         var identities = new LoadIdentity[count];
-        await ParallelAsync(options, count, async i =>
-        {
-            var session = await backend.LoginAsync(Guid.NewGuid().ToString());
-            using var request = BackendLoad.Authorized(HttpMethod.Post, "v1/room-token", session);
-            request.Content = JsonContent.Create(new RoomTokenRequest(AppId), Json.RoomTokenRequest);
-            using var response = await http.SendAsync(request);
-            response.EnsureSuccessStatusCode();
-            identities[i] = new LoadIdentity(session.AccountId, (await response.Content.ReadFromJsonAsync(Json.RoomTokenResponse))!.Token);
-        });
+        await ParallelAsync(options, count, async i => identities[i] = await LogInOneAsync(backend, http));
         Console.WriteLine($"{count} accounts and room tokens in {watch.Elapsed.TotalSeconds:0.0} s");
         return identities;
+    }
+
+    /// <summary>A new guest account and its room token, from the server <paramref name="http"/> talks to.</summary>
+    public static async Task<LoadIdentity> LogInOneAsync(BackendLoad backend, HttpClient http)
+    {
+        var session = await backend.LoginAsync(Guid.NewGuid().ToString());
+        using var request = BackendLoad.Authorized(HttpMethod.Post, "v1/room-token", session);
+        request.Content = JsonContent.Create(new RoomTokenRequest(AppId), Json.RoomTokenRequest);
+        using var response = await http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return new LoadIdentity(session.AccountId, (await response.Content.ReadFromJsonAsync(Json.RoomTokenResponse))!.Token);
     }
 
     /// <summary>Opens one room socket per identity, the room creators first, then the other players of each room.</summary>
@@ -79,8 +82,9 @@ public sealed class LoadSeats : IAsyncDisposable
         ? EnvelopeCodec.Encode(RoomMessageTypes.CreateRoom, 2, new CreateRoomRequest(room, 4, true, false, null, null), Json.CreateRoomRequest)
         : EnvelopeCodec.Encode(RoomMessageTypes.JoinRoom, 2, new JoinRoomRequest(room), Json.JoinRoomRequest);
 
-    public static Uri WebSocketUri(LoadOptions options, string path) =>
-        new UriBuilder(new Uri(options.Server, path)) { Scheme = "ws" }.Uri;
+    public static Uri WebSocketUri(LoadOptions options, string path) => WebSocketUri(options.Server, path);
+
+    public static Uri WebSocketUri(Uri server, string path) => new UriBuilder(new Uri(server, path)) { Scheme = "ws" }.Uri;
 
     /// <summary>Connects, authenticates with the room token and sends <paramref name="request"/> (envelope id 2), waiting for each reply.</summary>
     public static async Task<ClientWebSocket> OpenAsync(Uri uri, LoadIdentity identity, byte[] request)

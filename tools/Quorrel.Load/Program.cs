@@ -23,6 +23,11 @@ if (options.Phases.Contains("media"))
 if (options.Phases.Contains("call"))
     await new CallMeasurement(options, http).RunAsync();
 
+if (options.Phases.Contains("matchmaking"))
+{
+    using var matchmaking = new Quorrel.Load.Matchmaking.MatchmakingLoad(options);
+    await matchmaking.RunAsync();
+}
 if (options.Phases.Contains("failover"))
     await new ClusterFailover(options).RunAsync();
 

@@ -5,6 +5,7 @@
 #   tools/cluster/start.sh                   three nodes on ports 5081-5083
 #   NODES=2 BASE_PORT=6001 tools/cluster/start.sh
 #   CORES_PER_NODE=2 tools/cluster/start.sh  node i pinned to cores 2i and 2i+1 (taskset), for measurements
+#   CORES_PER_NODE=1 FIRST_CORE=7 PG_CORES=10 tools/cluster/start.sh   nodes on cores 7, 8, 9, PostgreSQL on 10
 #   tools/cluster/start.sh --Quorrel:RequestsPerSecond=100000   further options go to every node
 #
 # Needs initdb and pg_ctl from Debian's postgresql packages (as the tests do). Under root the database runs as the
@@ -17,6 +18,8 @@ CLUSTER_PORT=${CLUSTER_PORT:-11111}
 PG_PORT=${PG_PORT:-15432}
 HOST=${HOST:-127.0.0.1}
 CORES_PER_NODE=${CORES_PER_NODE:-}
+FIRST_CORE=${FIRST_CORE:-0}
+PG_CORES=${PG_CORES:-}
 
 root=$(cd "$(dirname "$0")/../.." && pwd)
 pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
@@ -63,9 +66,13 @@ listen_addresses = '127.0.0.1'
 unix_socket_directories = '$pg_dir'
 max_connections = 400
 CONF
-as_owner "$pg_bin/pg_ctl" -D "$pg_data" -l "$pg_dir/server.log" -w start >/dev/null \
+# The postmaster's affinity passes to every backend it starts.
+pg_pin=()
+[ -n "$PG_CORES" ] && pg_pin=(taskset -c "$PG_CORES")
+as_owner "${pg_pin[@]}" "$pg_bin/pg_ctl" -D "$pg_data" -l "$pg_dir/server.log" -w start >/dev/null \
     || { echo "error: PostgreSQL did not start; its log:" >&2; cat "$pg_dir/server.log" >&2; exit 1; }
 as_owner "$pg_bin/createdb" -h "$pg_dir" -p "$PG_PORT" -U quorrel quorrel
+echo "PostgreSQL: pid $(head -n 1 "$pg_data/postmaster.pid")"
 
 # Every node signs and checks tokens with the same key; the database URL holds the password, so both go to the
 # nodes in their environment rather than on a command line anyone can list.
@@ -76,7 +83,7 @@ for i in $(seq 0 $((NODES - 1))); do
     port=$((BASE_PORT + i))
     pin=()
     if [ -n "$CORES_PER_NODE" ]; then
-        first=$((i * CORES_PER_NODE))
+        first=$((FIRST_CORE + i * CORES_PER_NODE))
         pin=(taskset -c "$first-$((first + CORES_PER_NODE - 1))")
     fi
     mkdir -p "$work/node$i"

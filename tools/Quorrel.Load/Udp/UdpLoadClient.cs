@@ -18,7 +18,9 @@ internal sealed class UdpLoadClient : ILiteNetEventListener
     private readonly TaskCompletionSource _connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long _lastUpdate;
 
-    public UdpLoadClient(int index, Action<UdpLoadClient, RealtimeEnvelope> onNotification)
+    /// <param name="bindAddress">The loopback address its socket binds to (127.0.0.1 unless given): each address has
+    /// only some 28,000 ephemeral ports, so several load tools of many clients each bind to addresses of their own.</param>
+    public UdpLoadClient(int index, Action<UdpLoadClient, RealtimeEnvelope> onNotification, IPAddress? bindAddress = null)
     {
         Index = index;
         _onNotification = onNotification;
@@ -30,7 +32,7 @@ internal sealed class UdpLoadClient : ILiteNetEventListener
             DisconnectTimeout = 10_000,
             MaxConnectAttempts = 20,
         };
-        if (!Net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0))
+        if (!Net.StartInManualMode(bindAddress ?? IPAddress.Loopback, IPAddress.IPv6Loopback, 0))
             throw new InvalidOperationException("no local UDP port for a load client");
         _lastUpdate = Environment.TickCount64;
     }
@@ -51,15 +53,31 @@ internal sealed class UdpLoadClient : ILiteNetEventListener
     /// <summary>Sends a request and waits for its reply; an error reply throws.</summary>
     public async Task RequestAsync(long id, byte[] envelope)
     {
-        var reply = new TaskCompletionSource<RealtimeEnvelope>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _replies[id] = reply;
-        Send(envelope);
-        var answer = await reply.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        var answer = await AskAsync(id, envelope);
         if (answer.Type == "error")
             throw new InvalidOperationException("The server refused: " + System.Text.Encoding.UTF8.GetString(answer.Payload.Span));
     }
 
+    /// <summary>Sends a request and waits for its reply, whatever it is; a disconnection throws.</summary>
+    public Task<RealtimeEnvelope> AskAsync(long id, byte[] envelope)
+    {
+        var reply = new TaskCompletionSource<RealtimeEnvelope>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _replies[id] = reply;
+        if (Disconnected)
+            reply.TrySetException(new InvalidOperationException("disconnected"));
+        Send(envelope);
+        return reply.Task.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
     public void Send(byte[] envelope) => Peer?.Send(envelope, DeliveryMethod.ReliableOrdered);
+
+    /// <summary>No longer needed: the worker that owns it disconnects it and stops serving it.</summary>
+    public void Retire() => Retired = true;
+
+    public bool Retired { get; private set; }
+
+    /// <summary>The server disconnected it, or it gave up on the server.</summary>
+    public event Action<UdpLoadClient>? Lost;
 
     /// <summary>Receives what waits on the socket and sends what waits for the server; on the owning worker's thread.</summary>
     public void Pump(bool receive)
@@ -83,6 +101,8 @@ internal sealed class UdpLoadClient : ILiteNetEventListener
         _connected.TrySetException(new SocketException((int)SocketError.ConnectionRefused));
         foreach (var reply in _replies.Values)
             reply.TrySetException(new InvalidOperationException($"disconnected ({disconnectInfo.Reason})"));
+        if (!Retired)
+            Lost?.Invoke(this);
     }
 
     public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
