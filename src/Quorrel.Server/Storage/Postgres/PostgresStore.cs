@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Npgsql;
 
@@ -16,10 +17,12 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     private const string SocialUserColumns = "id, name, password_hash, created_at";
     private const int ConflictAttempts = 10;
     /// <summary>
-    /// Shorter than any restart of the database. Requests during a restart fail and clear the pool, so a dead
-    /// connection can be left in it only when nothing asked the database for at least this long.
+    /// Shorter than any restart of the database: a pooled connection taken again within this time cannot have been
+    /// broken by a restart unseen, since its last use would have failed.
     /// </summary>
     private static readonly TimeSpan QuietMoment = TimeSpan.FromMilliseconds(100);
+    /// <summary>Beyond this many backend processes remembered, the record starts afresh (each then gets one probe).</summary>
+    private const int RememberedConnections = 1024;
     /// <summary>How long a starting server waits for a database that does not answer yet (a deployment starting both).</summary>
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(30);
 
@@ -28,7 +31,8 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     private readonly ILogger _logger;
     private readonly string _where;
     private int _unreachable;
-    private long _lastAnswer;
+    /// <summary>When each physical connection (by its backend process id) was last taken from the pool.</summary>
+    private readonly ConcurrentDictionary<int, long> _takenAt = new();
 
     public PostgresStore(NpgsqlConnectionStringBuilder settings, TimeProvider clock, ILogger<PostgresStore> logger)
     {
@@ -286,17 +290,15 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     }
 
     /// <summary>
-    /// A pooled connection that works. After a quiet moment the pool may hold connections that a database restart
-    /// broke without anyone noticing; a write on one could not be repeated safely (it may have committed), so the
-    /// connection is tried with a round trip first, and the pool emptied when it is dead.
+    /// A pooled connection that works. The pool may hold connections that a database restart broke without anyone
+    /// noticing; a write on one could not be repeated safely (it may have committed), so a connection not taken
+    /// within the quiet moment is tried with a round trip first, and the pool emptied when it is dead. Judged per
+    /// connection: after a restart one request may get a new connection and succeed while dead ones still wait idle.
     /// </summary>
     private async Task<NpgsqlConnection> OpenAsync()
     {
-        // Judged before taking the connection: one taken after another request's answer comes from a pool that
-        // request's probe already emptied of dead connections.
-        var quiet = Stopwatch.GetElapsedTime(Volatile.Read(ref _lastAnswer)) >= QuietMoment;
         var connection = await _data.OpenConnectionAsync();
-        if (!quiet)
+        if (TakenRecently(connection))
             return connection;
         try
         {
@@ -310,8 +312,21 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
             if (!PostgresFailures.IsBrokenConnection(e))
                 throw;
             _data.Clear();
-            return await _data.OpenConnectionAsync();
+            var replacement = await _data.OpenConnectionAsync();
+            TakenRecently(replacement);
+            return replacement;
         }
+    }
+
+    /// <summary>Whether this connection was taken within the quiet moment before now; it counts as taken now.</summary>
+    private bool TakenRecently(NpgsqlConnection connection)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var recent = _takenAt.TryGetValue(connection.ProcessID, out var taken) && Stopwatch.GetElapsedTime(taken, now) < QuietMoment;
+        if (_takenAt.Count >= RememberedConnections)
+            _takenAt.Clear();
+        _takenAt[connection.ProcessID] = now;
+        return recent;
     }
 
     /// <summary>A read, or a write of one statement, which commits on its own.</summary>
@@ -366,7 +381,6 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
 
     private void Answered()
     {
-        Volatile.Write(ref _lastAnswer, Stopwatch.GetTimestamp());
         if (Volatile.Read(ref _unreachable) == 1 && Interlocked.Exchange(ref _unreachable, 0) == 1)
             _logger.LogInformation("The database {Database} is reachable again", _where);
     }
