@@ -322,11 +322,13 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     private bool TakenRecently(NpgsqlConnection connection)
     {
         var now = Stopwatch.GetTimestamp();
-        var recent = _takenAt.TryGetValue(connection.ProcessID, out var taken) && Stopwatch.GetElapsedTime(taken, now) < QuietMoment;
-        if (_takenAt.Count >= RememberedConnections)
+        var process = connection.ProcessID;
+        var seen = _takenAt.TryGetValue(process, out var taken);
+        // Counting takes every lock of the dictionary, so only a connection not seen before pays for it.
+        if (!seen && _takenAt.Count >= RememberedConnections)
             _takenAt.Clear();
-        _takenAt[connection.ProcessID] = now;
-        return recent;
+        _takenAt[process] = now;
+        return seen && Stopwatch.GetElapsedTime(taken, now) < QuietMoment;
     }
 
     /// <summary>A read, or a write of one statement, which commits on its own.</summary>
