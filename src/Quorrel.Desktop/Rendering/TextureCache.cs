@@ -18,6 +18,8 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Texture { get; set; } = texture;
         public int Version { get; set; } = version;
         public bool Live { get; set; }
+        /// <summary>A live picture's premultiplied pixels, rewritten for each change instead of allocated anew.</summary>
+        public byte[] Premultiplied { get; set; } = [];
         public long LastUsedFrame { get; set; }
     }
 
@@ -35,12 +37,13 @@ internal sealed class TextureCache : IDisposable
         {
             if (entry.Live && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
             {
-                Raylib.UpdateTexture(entry.Texture, Premultiply(picture.Pixels));
+                Raylib.UpdateTexture(entry.Texture, Premultiply(picture.Pixels, entry.Premultiplied));
             }
             else
             {
                 Raylib.UnloadTexture(entry.Texture);
-                entry.Texture = UploadLive(picture);
+                entry.Premultiplied = Premultiply(picture.Pixels, new byte[picture.Pixels.Length]);
+                entry.Texture = UploadLive(picture, entry.Premultiplied);
                 entry.Live = true;
             }
             entry.Version = picture.Version;
@@ -74,14 +77,14 @@ internal sealed class TextureCache : IDisposable
 
     private static Texture2D Upload(Picture picture)
     {
-        var chain = MipChain.Build(Premultiply(picture.Pixels), picture.Width, picture.Height, out var levels);
+        var chain = MipChain.Build(Premultiply(picture.Pixels, new byte[picture.Pixels.Length]), picture.Width, picture.Height, out var levels);
         return Filtered(RgbaImage.Use(chain, picture.Width, picture.Height, Raylib.LoadTextureFromImage, levels));
     }
 
     /// <summary>One level with bilinear filtering: the next change only overwrites its pixels.</summary>
-    private static Texture2D UploadLive(Picture picture)
+    private static Texture2D UploadLive(Picture picture, byte[] premultiplied)
     {
-        var texture = RgbaImage.Use(Premultiply(picture.Pixels), picture.Width, picture.Height, Raylib.LoadTextureFromImage);
+        var texture = RgbaImage.Use(premultiplied, picture.Width, picture.Height, Raylib.LoadTextureFromImage);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -102,9 +105,8 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    private static byte[] Premultiply(byte[] rgba)
+    private static byte[] Premultiply(byte[] rgba, byte[] result)
     {
-        var result = new byte[rgba.Length];
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
