@@ -198,7 +198,7 @@ public static class QuorrelServer
                 // realtime services limit the messages, this limits how fast sockets are opened.
                 if (context.Request.Path.StartsWithSegments("/health"))
                     return RateLimitPartition.GetNoLimiter("");
-                var key = context.User.FindFirstValue(ClaimTypes.NameIdentifier) ?? "ip:" + context.Connection.RemoteIpAddress;
+                var key = context.User.FindFirst(ClaimTypes.NameIdentifier)?.Value ?? "ip:" + context.Connection.RemoteIpAddress;
                 return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = settings.RequestsPerSecond * 2,
