@@ -61,7 +61,13 @@ public static class QuorrelServer
     private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides, TimeProvider clock,
         Action<ILoggingBuilder>? configureLogging = null)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // The slim builder leaves out what this server never uses (IIS, HTTP/3, hosting-startup assemblies, whose scan
+        // of our own assembly's attributes loaded the cluster engine's serializer on every node): about 4 MB less code.
+        var builder = WebApplication.CreateSlimBuilder(args);
+        // What it leaves out that an operator may rely on comes back: HTTPS endpoints from the Kestrel settings and
+        // the event-source log that diagnostics tools read.
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.Logging.AddEventSourceLogger();
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
         {
             ["--data"] = $"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}",
