@@ -26,6 +26,8 @@ public static class QuorrelServer
 {
     public const string DatabaseFileName = "quorrel.db";
 
+    private const string HostingDiagnosticsCategory = "Microsoft.AspNetCore.Hosting.Diagnostics";
+
     /// <summary>Starts an embedded server and returns once it accepts connections.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
@@ -81,6 +83,10 @@ public static class QuorrelServer
         // Request-by-request framework logs are noise at this volume; our own code logs what matters.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
+        // While this category logs at any level, the host gives every request a trace activity and a log scope, which a
+        // room socket then holds for its whole life (about 0.7 KB each). Its request lines stay available by setting it.
+        if (builder.Configuration[$"Logging:LogLevel:{HostingDiagnosticsCategory}"] is null)
+            builder.Logging.AddFilter(HostingDiagnosticsCategory, LogLevel.None);
         configureLogging?.Invoke(builder.Logging);
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.DataDirectory))
