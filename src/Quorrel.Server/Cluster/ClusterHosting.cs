@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.CompilerServices;
 using Npgsql;
 using Orleans.Configuration;
 using Quorrel.Server.Chat;
@@ -24,6 +25,14 @@ public static class ClusterHosting
             builder.Services.AddSingleton<IRoomDirectory, SingleNodeRoomDirectory>();
             return;
         }
+        AddClusterNode(builder, settings, cluster);
+    }
+
+    // Its own method, never inlined: compiling it loads the cluster engine and the PostgreSQL driver, which a
+    // single node then never maps (about 3 MB of code and the engine's start-up registrations).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void AddClusterNode(WebApplicationBuilder builder, ServerSettings settings, ClusterSettings cluster)
+    {
         if (StoreFactory.IsSqlite(settings.Database))
             throw new ServerStartException("--cluster needs a PostgreSQL --database, which every node of the cluster shares.");
         if (!IPAddress.TryParse(cluster.AdvertisedAddress, out var advertised))

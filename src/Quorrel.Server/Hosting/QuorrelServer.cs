@@ -26,6 +26,8 @@ public static class QuorrelServer
 {
     public const string DatabaseFileName = "quorrel.db";
 
+    private const string HostingDiagnosticsCategory = "Microsoft.AspNetCore.Hosting.Diagnostics";
+
     /// <summary>Starts an embedded server and returns once it accepts connections.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
@@ -61,7 +63,13 @@ public static class QuorrelServer
     private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides, TimeProvider clock,
         Action<ILoggingBuilder>? configureLogging = null)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // The slim builder leaves out what this server never uses (IIS, HTTP/3, hosting-startup assemblies, whose scan
+        // of our own assembly's attributes loaded the cluster engine's serializer on every node): about 4 MB less code.
+        var builder = WebApplication.CreateSlimBuilder(args);
+        // What it leaves out that an operator may rely on comes back: HTTPS endpoints from the Kestrel settings and
+        // the event-source log that diagnostics tools read.
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.Logging.AddEventSourceLogger();
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
         {
             ["--data"] = $"{ServerSettings.Section}:{nameof(ServerSettings.DataDirectory)}",
@@ -75,6 +83,10 @@ public static class QuorrelServer
         // Request-by-request framework logs are noise at this volume; our own code logs what matters.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
+        // While this category logs at any level, the host gives every request a trace activity and a log scope, which a
+        // room socket then holds for its whole life (about 0.7 KB each). Its request lines stay available by setting it.
+        if (builder.Configuration[$"Logging:LogLevel:{HostingDiagnosticsCategory}"] is null)
+            builder.Logging.AddFilter(HostingDiagnosticsCategory, LogLevel.None);
         configureLogging?.Invoke(builder.Logging);
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.DataDirectory))
@@ -198,7 +210,7 @@ public static class QuorrelServer
                 // realtime services limit the messages, this limits how fast sockets are opened.
                 if (context.Request.Path.StartsWithSegments("/health"))
                     return RateLimitPartition.GetNoLimiter("");
-                var key = context.User.FindFirstValue(ClaimTypes.NameIdentifier) ?? "ip:" + context.Connection.RemoteIpAddress;
+                var key = context.User.FindFirst(ClaimTypes.NameIdentifier)?.Value ?? "ip:" + context.Connection.RemoteIpAddress;
                 return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = settings.RequestsPerSecond * 2,

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorrel.Server.Storage.Postgres;
 using Quorrel.Server.Storage.Sqlite;
 
@@ -25,6 +26,13 @@ public static class StoreFactory
             logger.LogInformation("Storage: SQLite file {Path}", sqlitePath);
             return new SqliteStore(sqlitePath, clock);
         }
+        return OpenPostgres(setting, clock, loggers, logger);
+    }
+
+    // Apart and never inlined: compiling it loads the PostgreSQL driver, which a node on SQLite then never maps.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static PostgresStore OpenPostgres(string setting, TimeProvider clock, ILoggerFactory loggers, ILogger logger)
+    {
         if (!PostgresConnectionString.IsUrl(setting) && !setting.Contains('='))
             throw new StoreOpenException("The database setting must be \"sqlite\", a PostgreSQL URL (postgres://user:password@host:port/database) or a PostgreSQL connection string (Host=...;Database=...).");
         Npgsql.NpgsqlConnectionStringBuilder settings;

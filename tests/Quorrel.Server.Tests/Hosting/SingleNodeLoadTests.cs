@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Quorrel.Server.Hosting;
+using Quorrel.Server.Tests.Support;
+
+namespace Quorrel.Server.Tests.Hosting;
+
+/// <summary>
+/// A single node on SQLite maps neither the cluster engine nor the PostgreSQL driver: together some 6 MB of a 100 MB
+/// idle process. Run as a process of its own, since other tests in this one start cluster nodes.
+/// </summary>
+public sealed class SingleNodeLoadTests
+{
+    [LinuxFact]
+    public async Task A_single_node_on_sqlite_loads_no_cluster_or_postgres_code()
+    {
+        var data = TestServer.NewDataDirectory();
+        var port = TestServer.FreePort();
+        var host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            ArgumentList = { typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{port}", "--data", data, "--Logging:LogLevel:Default=Warning" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var server = Process.Start(start)!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        try
+        {
+            await WaitForHealthAsync(new Uri($"http://127.0.0.1:{port}/health"), server);
+            var mapped = File.ReadAllLines($"/proc/{server.Id}/maps")
+                .Select(line => Path.GetFileName(line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Last()))
+                .Where(name => name.EndsWith(".dll", StringComparison.Ordinal))
+                .ToHashSet();
+
+            Assert.Contains("Microsoft.Data.Sqlite.dll", mapped);
+            Assert.DoesNotContain(mapped, name => name.StartsWith("Orleans.", StringComparison.Ordinal));
+            Assert.DoesNotContain("Npgsql.dll", mapped);
+        }
+        finally
+        {
+            server.Kill();
+            await server.WaitForExitAsync();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static async Task WaitForHealthAsync(Uri health, Process server)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (true)
+        {
+            Assert.False(server.HasExited, "the server stopped before it answered");
+            try
+            {
+                if ((await http.GetAsync(health)).IsSuccessStatusCode)
+                    return;
+            }
+            catch (HttpRequestException)
+            {
+                // Not listening yet.
+            }
+            catch (TaskCanceledException)
+            {
+                // Slow to answer on a busy machine.
+            }
+            Assert.True(DateTime.UtcNow < deadline, "the server did not answer /health within a minute");
+            await Task.Delay(100);
+        }
+    }
+}
