@@ -1,5 +1,6 @@
 using System.Security.Claims;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -56,8 +57,21 @@ public static class QuorrelServer
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
         }
-        await app.RunAsync();
-        return 0;
+        await using (app)
+        {
+            try
+            {
+                await app.StartAsync();
+            }
+            catch (IOException e) when (e.InnerException is AddressInUseException)
+            {
+                // Another program (often a server started earlier) holds the port: say so instead of crashing.
+                Console.Error.WriteLine($"error: {e.Message} Stop the program that uses the port, or give this server another one with --urls.");
+                return 1;
+            }
+            await app.WaitForShutdownAsync();
+            return 0;
+        }
     }
 
     private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides, TimeProvider clock,
