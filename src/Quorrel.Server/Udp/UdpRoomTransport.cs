@@ -129,6 +129,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
     {
         if (peer.Tag is UdpConnection connection && _connections.TryRemove(connection, out _))
         {
+            _logger.LogDebug("The UDP link of {UserId} from {Address} ended: {Reason}", connection.UserId, peer, disconnectInfo.Reason);
             connection.Ended();
             // Ended has closed it, so nothing adds it again.
             _unsettled.TryRemove(connection, out _);
