@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
 using LiteNetLib;
+using LiteNetLib.Layers;
 using Quorrel.Protocol.Realtime;
 
 namespace Quorrel.Server.Tests.Support;
@@ -14,6 +15,7 @@ namespace Quorrel.Server.Tests.Support;
 public sealed class RawUdpClient : ILiteNetEventListener, IAsyncDisposable
 {
     private readonly LiteNetManager _net;
+    private readonly Deafness _deafness = new();
     private readonly Channel<JsonElement> _received = Channel.CreateUnbounded<JsonElement>();
     private readonly TaskCompletionSource<DisconnectInfo> _disconnected = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource<LiteNetPeer> _connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -21,7 +23,7 @@ public sealed class RawUdpClient : ILiteNetEventListener, IAsyncDisposable
 
     private RawUdpClient()
     {
-        _net = new LiteNetManager(this) { UnsyncedEvents = true, AutoRecycle = true, IPv6Enabled = false, MaxConnectAttempts = 4 };
+        _net = new LiteNetManager(this, _deafness) { UnsyncedEvents = true, AutoRecycle = true, IPv6Enabled = false, MaxConnectAttempts = 4 };
         _net.Start();
     }
 
@@ -55,6 +57,9 @@ public sealed class RawUdpClient : ILiteNetEventListener, IAsyncDisposable
         return Task.CompletedTask;
     }
 
+    /// <summary>From now on every datagram from the server is dropped as it arrives: nothing is read or acknowledged.</summary>
+    public void StopReading() => _deafness.Deaf = true;
+
     /// <summary>The next message as JSON, or default once the server disconnected.</summary>
     public async Task<JsonElement> ReceiveAsync()
     {
@@ -86,6 +91,21 @@ public sealed class RawUdpClient : ILiteNetEventListener, IAsyncDisposable
         _received.Writer.TryWrite(JsonDocument.Parse(reader.RawData.AsMemory(reader.Position, reader.AvailableBytes)).RootElement.Clone());
 
     public void OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
+
+    private sealed class Deafness() : PacketLayerBase(0)
+    {
+        public volatile bool Deaf;
+
+        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+        {
+            if (Deaf)
+                length = 0;
+        }
+
+        public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+        {
+        }
+    }
 
     public ValueTask DisposeAsync()
     {

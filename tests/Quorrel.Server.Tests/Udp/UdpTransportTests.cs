@@ -132,6 +132,40 @@ public sealed class UdpTransportTests : ServerTest
     }
 
     [Fact]
+    public async Task A_member_that_stops_acknowledging_is_dropped_once_its_backlog_passes_the_limit()
+    {
+        // Only the backlog may drop it: the keep-alive is far off, and its own pings keep reaching the server.
+        await using var server = await StartServerAsync(new Dictionary<string, string?>
+        {
+            ["Quorrel:OutgoingQueueLength"] = "32",
+            ["Quorrel:UdpDisconnectTimeout"] = "00:10:00",
+            ["Quorrel:RoomSeatGracePeriod"] = "00:00:00.200",
+        });
+        await using var host = await TestPlayer.LoginAsync(server);
+        await using var deaf = await TestPlayer.LoginAsync(server);
+        await host.EnterLobbyAsync();
+        await host.CreateRoomAsync("backlog");
+        await using var client = await RawUdpClient.ConnectAsync(server);
+        await client.AuthenticateAsync(deaf);
+        await client.SendAsync("""{"id":2,"type":"joinRoom","payload":{"name":"backlog"}}""");
+        Assert.Equal("joinRoom", (await client.ReceiveAsync()).GetProperty("type").GetString());
+        await host.Loop.Until(() => host.Log.Contains("entered 2"), "the deaf member seated");
+
+        client.StopReading();
+        var accounts = server.Services.GetRequiredService<AccountConnections>();
+        var sent = 0;
+        while (accounts.Count(deaf.Id, "rooms") > 0)
+        {
+            // The transport's window of 64 unacknowledged datagrams and a queue of 32 fill after about a hundred events.
+            Assert.True(sent < 2_000, "the member that reads nothing was never dropped");
+            await host.Loop.Run(() => SendNumbered(host.Rooms, 50));
+            sent += 50;
+            await Task.Delay(50);
+        }
+        await host.Loop.Until(() => host.Log.Contains("left 2"), "the dropped member's seat given up");
+    }
+
+    [Fact]
     public async Task Stray_datagrams_on_the_port_are_ignored_and_the_service_goes_on()
     {
         using (var stray = new UdpClient())
