@@ -18,8 +18,7 @@ public sealed class UdpConnection : RealtimeConnection
     /// <summary>How long a closing connection lets its last messages leave before the disconnect, and the most it waits.</summary>
     private static readonly TimeSpan CloseLinger = TimeSpan.FromMilliseconds(250), CloseGrace = TimeSpan.FromSeconds(2);
 
-    // The channelled peer's own queue count: the base class's reads a channel the channelled peer never uses.
-    private readonly NetPeer _peer;
+    private readonly LiteNetPeer _peer;
     private readonly TimeProvider _clock;
     private readonly Action<UdpConnection> _closingStarted;
     private readonly long _openedAt;
@@ -36,7 +35,7 @@ public sealed class UdpConnection : RealtimeConnection
     private int _disconnected;
 
     /// <param name="closingStarted">Told once, when the connection starts closing, so the sweep looks at it again.</param>
-    public UdpConnection(NetPeer peer, ServerSettings settings, TimeProvider clock, ILogger logger, Action<UdpConnection> closingStarted)
+    public UdpConnection(LiteNetPeer peer, ServerSettings settings, TimeProvider clock, ILogger logger, Action<UdpConnection> closingStarted)
         : base("rooms", settings, clock, logger)
     {
         _peer = peer;

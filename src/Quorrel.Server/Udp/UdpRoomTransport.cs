@@ -17,15 +17,12 @@ namespace Quorrel.Server.Udp;
 /// socket per core (the kernel spreads the clients over them by address), each served by the transport library's two
 /// threads: one receives, and runs the room service on each message as it arrives; one sends what waits for its
 /// clients, pings them all and drops those that stay silent, which is the keep-alive of every connection at once.
-/// The manager is the library's channelled one (with its one channel): its peers keep a queue of the channels with
-/// something to send or acknowledge, so the sending thread's visit of an idle client skips the reliable channel
-/// (its clock reading and two locks), a third of the fixed cost of idle clients.
 /// A sweep every tenth of a second ends connections that have not authenticated in time and disconnects closing ones
 /// once their last messages left; it looks only at those (an authenticated, open connection leaves its list), so its
 /// cost does not grow with the players who are simply playing.
 /// </summary>
 public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings settings, TimeProvider clock, AccountConnections accounts,
-    IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, INetEventListener
+    IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener
 {
     /// <summary>Largest message the server sends (the client reads 1 MiB), and the most a client may send, in fragments.</summary>
     private const int MaxSentBytes = 1 << 20;
@@ -42,7 +39,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
     private readonly ConcurrentDictionary<UdpConnection, byte> _connections = new();
     private readonly ConcurrentDictionary<UdpConnection, byte> _unsettled = new();
     private readonly CancellationTokenSource _stop = new();
-    private readonly List<NetManager> _sockets = [];
+    private readonly List<LiteNetManager> _sockets = [];
     private Task _sweeping = Task.CompletedTask;
 
     // Bound once the HTTP server has its port, so the UDP port can take the same number.
@@ -68,10 +65,10 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         return Task.CompletedTask;
     }
 
-    private NetManager NewSocket(bool ipv6, bool shared)
+    private LiteNetManager NewSocket(bool ipv6, bool shared)
     {
         var fragmentPayload = NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize;
-        return new NetManager(this, new FragmentLimitLayer(settings.MaxMessageBytes / fragmentPayload + 1))
+        return new LiteNetManager(this, new FragmentLimitLayer(settings.MaxMessageBytes / fragmentPayload + 1))
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
@@ -94,7 +91,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         _sockets.Clear();
     }
 
-    public void OnConnectionRequest(ConnectionRequest request)
+    public void OnConnectionRequest(LiteConnectionRequest request)
     {
         // Opening a connection counts against the address's HTTP rate, as a WebSocket upgrade does.
         using var lease = rateLimits.Value.GlobalLimiter?.AttemptAcquire(new DefaultHttpContext { Connection = { RemoteIpAddress = request.RemoteEndPoint.Address } });
@@ -104,7 +101,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
             request.AcceptIfKey(UdpFraming.ConnectionKey);
     }
 
-    public void OnPeerConnected(NetPeer peer)
+    public void OnPeerConnected(LiteNetPeer peer)
     {
         var connection = new UdpConnection(peer, settings, clock, _connectionLogger, closing => _unsettled.TryAdd(closing, 0));
         var (handle, disconnected) = RoomsApi.Client(connection, services);
@@ -119,13 +116,13 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         _unsettled[connection] = 0;
     }
 
-    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
         if (peer.Tag is UdpConnection connection)
             connection.Receive(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), deliveryMethod);
     }
 
-    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
         if (peer.Tag is UdpConnection connection && _connections.TryRemove(connection, out _))
         {
@@ -168,20 +165,6 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
             connection.Ended();
         _connections.Clear();
         _unsettled.Clear();
-    }
-
-    // A socket error concerns one datagram (the library goes on receiving); unconnected messages are not enabled; the
-    // latency is the library's own, for its resend timing.
-    public void OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError)
-    {
-    }
-
-    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
-
-    public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
-    {
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
