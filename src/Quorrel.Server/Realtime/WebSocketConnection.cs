@@ -173,6 +173,9 @@ public sealed class WebSocketConnection : RealtimeConnection
     private async Task WriteLoopAsync()
     {
         var queue = _outgoing.Reader;
+        // Sending with a token that can be cancelled sends the WebSocket down its slow path (a registration and an async
+        // lock per frame); cutting the socket is all that token did, so one registration does it for every frame.
+        using var cut = _stop.Token.UnsafeRegister(static socket => ((WebSocket)socket!).Abort(), _socket);
         try
         {
             while (await queue.WaitToReadAsync())
@@ -181,7 +184,7 @@ public sealed class WebSocketConnection : RealtimeConnection
                 {
                     // A dropped client's backlog is thrown away unsent.
                     if (!_dropped)
-                        await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, _stop.Token);
+                        await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
                     Interlocked.Add(ref _queuedBytes, -message.Length);
                 }
             }
