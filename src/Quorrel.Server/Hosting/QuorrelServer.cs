@@ -126,6 +126,7 @@ public static class QuorrelServer
                 settings.DataDirectory);
         app.UseExceptionHandler();
         app.UseStatusCodePages();
+        app.UseFrameBatching();
         app.UseWebSockets();
         app.UseAuthentication();
         app.UseAuthorization();
