@@ -126,7 +126,6 @@ public static class QuorrelServer
                 settings.DataDirectory);
         app.UseExceptionHandler();
         app.UseStatusCodePages();
-        app.UseFrameBatching();
         app.UseWebSockets();
         app.UseAuthentication();
         app.UseAuthorization();

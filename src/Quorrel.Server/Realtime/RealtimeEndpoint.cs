@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using Microsoft.AspNetCore.Http.Features;
 using Quorrel.Protocol.Realtime;
 using Quorrel.Server.Hosting;
 
@@ -21,8 +20,7 @@ public static class RealtimeEndpoint
                 return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "This endpoint speaks WebSocket only.");
             var logger = loggers.CreateLogger("Quorrel.Server" + path.Replace('/', '.'));
             using var socket = await context.WebSockets.AcceptWebSocketAsync(AcceptContext(settings));
-            var batch = (context.Features.Get<IHttpUpgradeFeature>() as FrameBatchingUpgradeFeature)?.Stream;
-            using var connection = new WebSocketConnection(socket, batch, service, settings, clock, logger);
+            using var connection = new WebSocketConnection(socket, service, settings, clock, logger);
             var (handle, disconnected) = createHandler(connection, context.RequestServices);
             try
             {
@@ -34,7 +32,7 @@ public static class RealtimeEndpoint
                     accounts.Remove(connection, account);
             }
             return Results.Empty;
-        }).WithMetadata(new FrameBatchingMetadata());
+        });
 
     private static WebSocketAcceptContext AcceptContext(ServerSettings settings) => new()
     {

@@ -22,7 +22,6 @@ public sealed class WebSocketConnection : RealtimeConnection
     private const int SmallMessageBytes = 512;
 
     private readonly WebSocket _socket;
-    private readonly FrameBatchingStream? _batch;
     private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _stop = new();
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
@@ -31,12 +30,10 @@ public sealed class WebSocketConnection : RealtimeConnection
     private long _queuedBytes;
     private volatile bool _dropped;
 
-    /// <param name="batch">The stream under <paramref name="socket"/> when it can hold frames; null writes each frame at once.</param>
-    public WebSocketConnection(WebSocket socket, FrameBatchingStream? batch, string service, ServerSettings settings, TimeProvider clock, ILogger logger)
+    public WebSocketConnection(WebSocket socket, string service, ServerSettings settings, TimeProvider clock, ILogger logger)
         : base(service, settings, clock, logger)
     {
         _socket = socket;
-        _batch = batch;
         _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(settings.OutgoingQueueLength)
         {
             SingleReader = true,
@@ -190,18 +187,12 @@ public sealed class WebSocketConnection : RealtimeConnection
                 {
                     // A dropped client's backlog is thrown away unsent.
                     if (!_dropped)
-                    {
-                        // With more already queued this frame waits for the next one: the last of a burst sends them all.
-                        _batch?.Hold = queue.Count > 0;
                         await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
-                    }
                     Interlocked.Add(ref _queuedBytes, -message.Length);
                 }
             }
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                // A dropped client's last frames were skipped; whatever waited in the batch leaves with the close.
-                _batch?.Hold = false;
                 await _socket.CloseOutputAsync(_closeStatus, _closeReason, _stop.Token);
                 // Give the peer a moment to read everything and answer the close; aborting at once could
                 // reset the connection before it read the last messages.
