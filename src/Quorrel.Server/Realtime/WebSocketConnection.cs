@@ -38,9 +38,6 @@ public sealed class WebSocketConnection : RealtimeConnection
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
-            // An idle write loop goes on in the sender's thread, writing the frame at once instead of waking a
-            // thread-pool thread for every message; it gives the thread back as soon as a write has to wait.
-            AllowSynchronousContinuations = true,
         });
     }
 
