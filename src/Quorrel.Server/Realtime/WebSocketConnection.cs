@@ -88,6 +88,9 @@ public sealed class WebSocketConnection : RealtimeConnection
         {
             // Marked closing, so messages that still come for it are dropped quietly rather than taken for a backlog.
             Close(WebSocketCloseStatus.NormalClosure, "");
+            // What is still queued gets the close grace to go out; a peer that closed its side and reads nothing
+            // would otherwise hold the write, and with it the connection, for ever.
+            _stop.CancelAfter(CloseGrace);
             await writer;
         }
     }
