@@ -88,6 +88,9 @@ public sealed class WebSocketConnection : RealtimeConnection
         {
             // Marked closing, so messages that still come for it are dropped quietly rather than taken for a backlog.
             Close(WebSocketCloseStatus.NormalClosure, "");
+            // What is still queued gets the close grace to go out; a peer that closed its side and reads nothing
+            // would otherwise hold the write, and with it the connection, for ever.
+            _stop.CancelAfter(CloseGrace);
             await writer;
         }
     }
@@ -173,6 +176,9 @@ public sealed class WebSocketConnection : RealtimeConnection
     private async Task WriteLoopAsync()
     {
         var queue = _outgoing.Reader;
+        // Sending with a token that can be cancelled sends the WebSocket down its slow path (a registration and an async
+        // lock per frame); cutting the socket is all that token did, so one registration does it for every frame.
+        using var cut = _stop.Token.UnsafeRegister(static socket => ((WebSocket)socket!).Abort(), _socket);
         try
         {
             while (await queue.WaitToReadAsync())
@@ -181,7 +187,7 @@ public sealed class WebSocketConnection : RealtimeConnection
                 {
                     // A dropped client's backlog is thrown away unsent.
                     if (!_dropped)
-                        await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, _stop.Token);
+                        await _socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
                     Interlocked.Add(ref _queuedBytes, -message.Length);
                 }
             }

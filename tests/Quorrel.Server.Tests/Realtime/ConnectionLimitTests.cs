@@ -37,51 +37,114 @@ public sealed class ConnectionLimitTests
         Assert.Equal("rate_limited", await PingAsync(socket, 17));
     }
 
+    /// <summary>
+    /// A room of a host, a watcher that reads everything and a member on a bare socket that reads nothing once seated.
+    /// The keep-alive would drop a member that reads nothing as well; here it is off, so only what a test does may.
+    /// </summary>
+    private sealed class RoomWithSilentMember : IAsyncDisposable
+    {
+        private RoomWithSilentMember(TestServer server, TestPlayer host, TestPlayer watcher, TestPlayer silent, RawSocket silentSocket)
+        {
+            Server = server;
+            Host = host;
+            Watcher = watcher;
+            Silent = silent;
+            SilentSocket = silentSocket;
+        }
+
+        public TestServer Server { get; }
+        public TestPlayer Host { get; }
+        public TestPlayer Watcher { get; }
+        public TestPlayer Silent { get; }
+        public RawSocket SilentSocket { get; }
+
+        /// <summary>The events the host raised so far.</summary>
+        public int Sent { get; private set; }
+
+        public static async Task<RoomWithSilentMember> StartAsync(Dictionary<string, string?> settings)
+        {
+            // A member that leaves has its seat held for a rejoin first; a short hold keeps the tests about the leaving.
+            settings["Quorrel:RoomSeatGracePeriod"] = "00:00:00.200";
+            settings["Quorrel:KeepAliveInterval"] = "00:01:00";
+            settings["Quorrel:KeepAliveTimeout"] = "00:01:00";
+            var server = await TestServer.StartAsync(settings);
+            var host = await TestPlayer.LoginAsync(server);
+            var watcher = await TestPlayer.LoginAsync(server);
+            var silent = await TestPlayer.LoginAsync(server);
+            await host.EnterLobbyAsync();
+            var name = Guid.NewGuid().ToString("N")[..8];
+            await host.CreateRoomAsync(name);
+            var silentSocket = await RawSocket.ConnectAsync(server, "v1/rooms");
+            await silentSocket.AuthenticateAsync(silent);
+            await silentSocket.SendAsync($$$"""{"id":2,"type":"joinRoom","payload":{"name":"{{{name}}}"}}""");
+            Assert.Equal("joinRoom", (await silentSocket.ReceiveAsync()).GetProperty("type").GetString());
+            await watcher.EnterLobbyAsync();
+            await watcher.JoinRoomAsync(name);
+            return new RoomWithSilentMember(server, host, watcher, silent, silentSocket);
+        }
+
+        /// <summary>
+        /// Raises events of 1,000 bytes in steps, each relayed to the reading watcher before the next (so the watcher
+        /// stays within its queue), until <paramref name="enough"/> holds.
+        /// </summary>
+        public async Task FloodAsync(int step, Func<Task<bool>> enough)
+        {
+            var text = RoomEventContent.Of(new string('x', 1000));
+            while (!await enough())
+            {
+                Assert.True(Sent < 50_000, "the flood never had its effect");
+                await Host.Loop.Run(() =>
+                {
+                    for (var i = 0; i < step; i++)
+                        Host.Rooms.RaiseEvent(50, text);
+                });
+                Sent += step;
+                await Watcher.Loop.Until(() => Watcher.Events.Count == Sent, "the watcher keeping up", 60_000);
+            }
+        }
+
+        public Task SilentConnectionGoneAsync() =>
+            Host.Loop.Until(() => Server.Services.GetRequiredService<AccountConnections>().Count(Silent.Id, "rooms") == 0,
+                "the silent member's connection gone", 20_000);
+
+        public async ValueTask DisposeAsync()
+        {
+            await SilentSocket.DisposeAsync();
+            await Silent.DisposeAsync();
+            await Watcher.DisposeAsync();
+            await Host.DisposeAsync();
+            await Server.DisposeAsync();
+        }
+    }
+
     [Fact]
     public async Task A_member_that_stops_reading_is_dropped_and_freed_while_the_room_plays_on()
     {
-        // The keep-alive would drop a member that reads nothing as well; here only its backlog may.
-        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        await using var room = await RoomWithSilentMember.StartAsync(new() { ["Quorrel:MaxOutgoingQueueBytes"] = "262144" });
+
+        // Far more than the 256 KiB queue and the kernel's socket buffers hold.
+        await room.FloodAsync(50, () => room.Host.Loop.Run(() => room.Host.Log.Contains("left 2")));
+
+        await room.SilentConnectionGoneAsync();
+        await room.Host.Loop.Run(() => room.Host.Rooms.RaiseEvent(51, RoomEventContent.Of(1)));
+        await room.Watcher.Loop.Until(() => room.Watcher.Events.Count == room.Sent + 1, "the room playing on");
+    }
+
+    [Fact]
+    public async Task A_member_that_closes_its_side_and_stops_reading_is_cut_after_the_close_grace_instead_of_held_forever()
+    {
+        // Limits far above the flood, so only the close can end this connection.
+        await using var room = await RoomWithSilentMember.StartAsync(new()
         {
-            ["Quorrel:MaxOutgoingQueueBytes"] = "262144",
-            // The dropped member's seat is held for a rejoin first; a short hold keeps the test about the drop.
-            ["Quorrel:RoomSeatGracePeriod"] = "00:00:00.200",
-            ["Quorrel:KeepAliveInterval"] = "00:01:00",
-            ["Quorrel:KeepAliveTimeout"] = "00:01:00",
+            ["Quorrel:MaxOutgoingQueueBytes"] = "268435456",
+            ["Quorrel:OutgoingQueueLength"] = "1000000",
         });
-        await using var host = await TestPlayer.LoginAsync(server);
-        await using var watcher = await TestPlayer.LoginAsync(server);
-        await using var slow = await TestPlayer.LoginAsync(server);
-        await host.EnterLobbyAsync();
-        var name = Guid.NewGuid().ToString("N")[..8];
-        await host.CreateRoomAsync(name);
-        await using var slowSocket = await RawSocket.ConnectAsync(server, "v1/rooms");
-        await slowSocket.AuthenticateAsync(slow);
-        await slowSocket.SendAsync($$$"""{"id":2,"type":"joinRoom","payload":{"name":"{{{name}}}"}}""");
-        Assert.Equal("joinRoom", (await slowSocket.ReceiveAsync()).GetProperty("type").GetString());
-        await watcher.EnterLobbyAsync();
-        await watcher.JoinRoomAsync(name);
 
-        // From here the slow member reads nothing; what the kernel's buffers cannot take waits in its queue.
-        var text = RoomEventContent.Of(new string('x', 1000));
-        var sent = 0;
-        while (!await host.Loop.Run(() => host.Log.Contains("left 2")))
-        {
-            // Far more than the 256 KiB queue and the kernel's socket buffers hold; small steps keep the reading watcher within its queue.
-            Assert.True(sent < 50_000, "the slow member was never dropped");
-            await host.Loop.Run(() =>
-            {
-                for (var i = 0; i < 50; i++)
-                    host.Rooms.RaiseEvent(50, text);
-            });
-            sent += 50;
-            await watcher.Loop.Until(() => watcher.Events.Count == sent, "the watcher keeping up", 60_000);
-        }
+        // 32 MB: far more than the kernel's buffers hold, so the server's write to the silent member waits.
+        await room.FloodAsync(500, () => Task.FromResult(room.Sent >= 32_000));
+        await room.SilentSocket.SendCloseAsync();
 
-        var accounts = server.Services.GetRequiredService<AccountConnections>();
-        await host.Loop.Until(() => accounts.Count(slow.Id, "rooms") == 0, "the slow member's connection gone");
-        await host.Loop.Run(() => host.Rooms.RaiseEvent(51, RoomEventContent.Of(1)));
-        await watcher.Loop.Until(() => watcher.Events.Count == sent + 1, "the room playing on");
+        await room.SilentConnectionGoneAsync();
     }
 
     [Fact]

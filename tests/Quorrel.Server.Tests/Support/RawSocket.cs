@@ -37,6 +37,9 @@ public sealed class RawSocket : IAsyncDisposable
     public Task SendAsync(byte[] bytes, WebSocketMessageType type) =>
         _socket.SendAsync(bytes, type, true, CancellationToken.None);
 
+    /// <summary>Sends the close frame and nothing after it; reading is left to the caller.</summary>
+    public Task SendCloseAsync() => _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+
     /// <summary>The next message as JSON, or null once the server closed the socket.</summary>
     public async Task<JsonElement> ReceiveAsync()
     {
