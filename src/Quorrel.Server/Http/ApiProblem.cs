@@ -11,9 +11,8 @@ public static class ApiProblem
 
     public static ProblemHttpResult BadRequest(string code, string message) => Of(StatusCodes.Status400BadRequest, code, message);
 
-    // FindFirst rather than the FindFirstValue extension, whose library (the identity system's) is otherwise unused.
-
     /// <summary>The account id of an authenticated request.</summary>
+    // FindFirst rather than the FindFirstValue extension, whose library (the identity system's) is otherwise unused.
     public static string AccountId(this ClaimsPrincipal user) => user.FindFirst(ClaimTypes.NameIdentifier)?.Value!;
 
     /// <summary>The login session of an authenticated request.</summary>
