@@ -1,12 +1,14 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Quorrel.Desktop.Rendering;
 
 namespace Quorrel.Desktop.Tests;
 
 public class TextLayoutTests
 {
-    // Every character is half as wide as the font is high.
-    private static float Measure(string text, float size) => text.Length * size * 0.5f;
+    // Every character as the user sees it is half as wide as the font is high.
+    private static float Measure(string text, float size) => new StringInfo(text).LengthInTextElements * size * 0.5f;
 
     [Fact]
     public void WrapsAtSpacesAndKeepsExplicitBreaks()
@@ -16,11 +18,22 @@ public class TextLayoutTests
         Assert.Equal(10, block.FontSize);
     }
 
-    [Fact]
-    public void CutsAWordLongerThanTheLine()
+    [Theory]
+    [InlineData("abcdefghijkl", new[] { "abcde", "fghij", "kl" })]
+    // Emoji are two UTF-16 units each, and an accent typed after its letter is a unit of its own: neither is split.
+    [InlineData("😀😀😀😀😀😀😀", new[] { "😀😀😀😀😀", "😀😀" })]
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", new[] { "e\u0301e\u0301e\u0301e\u0301e\u0301", "e\u0301" })]
+    public void CutsAWordLongerThanTheLineBetweenWholeCharacters(string word, string[] lines)
     {
-        var block = TextLayout.Layout("abcdefghijkl", 10, new Vector2(25, 1000), wrap: true, shrinkToFit: false, Measure);
-        Assert.Equal(["abcde", "fghij", "kl"], block.Lines);
+        var block = TextLayout.Layout(Regex.Unescape(word), 10, new Vector2(25, 1000), wrap: true, shrinkToFit: false, Measure);
+        Assert.Equal(lines.Select(Regex.Unescape), block.Lines);
+    }
+
+    [Fact]
+    public void ACharacterWiderThanTheLineStandsAloneWithoutAnEmptyLine()
+    {
+        var block = TextLayout.Layout("😀", 10, new Vector2(3, 1000), wrap: true, shrinkToFit: false, Measure);
+        Assert.Equal(["😀"], block.Lines);
     }
 
     [Fact]

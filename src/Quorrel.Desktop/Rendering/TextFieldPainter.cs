@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorrel.Engine;
 
@@ -33,7 +34,9 @@ internal sealed class TextFieldPainter(FontSet fonts)
         var showPlaceholder = field.Value.Length == 0;
         var shown = showPlaceholder ? field.Placeholder : field.DisplayValue;
         var room = size.X - 2 * Padding;
-        while (!showPlaceholder && shown.Length > 0 && FontSet.Measure(font, shown, fontSize) > room) shown = shown[1..];
+        // Characters leave at the start, whole: half an emoji would draw as a stray mark.
+        while (!showPlaceholder && shown.Length > 0 && FontSet.Measure(font, shown, fontSize) > room)
+            shown = shown[StringInfo.GetNextTextElementLength(shown)..];
 
         var textMin = min + new Vector2(Padding, 0);
         var textSize = new Vector2(room, size.Y);
