@@ -3,16 +3,14 @@ using Raylib_cs;
 namespace Quorrel.Desktop.Rendering;
 
 /// <summary>
-/// Rasterises a font at one size into a glyph atlas, on the processor: the font's glyph table and its atlas picture,
-/// premultiplied like every other texture so glyph edges blend correctly. <see cref="FontSet"/> uploads the picture.
+/// Rasterises a font at one size into a glyph atlas, on the processor: the font's glyph table and its atlas picture
+/// (grey and alpha), premultiplied like every other texture so glyph edges blend correctly. <see cref="FontSet"/>
+/// uploads the picture.
 /// </summary>
 internal static unsafe class FontAtlas
 {
     // Room around each glyph, so the atlas's smaller mipmap levels do not bleed one glyph into the next.
     private const int Padding = 4;
-    // Rectangle packing rather than rows of the font's height: accented capitals (Vietnamese, some Cyrillic) stand
-    // taller than the font size and would overlap the row above.
-    private const int SkylinePacking = 1;
 
     /// <summary>The font at <paramref name="fontPath"/> at <paramref name="size"/> pixels; its texture is left unset.</summary>
     public static Font Rasterise(string fontPath, int size, int[] codepoints, out Image atlas)
@@ -23,17 +21,44 @@ internal static unsafe class FontAtlas
         fixed (int* wanted = codepoints)
             font.Glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) throw new InvalidDataException($"{fontPath} is not a font the rasteriser can read");
-        Rectangle* recs;
-        atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, Padding, SkylinePacking);
-        font.Recs = recs;
-        PremultiplyGrayAlpha(atlas);
+
+        var cells = new (int, int)[codepoints.Length];
+        for (var i = 0; i < cells.Length; i++)
+            cells[i] = (font.Glyphs[i].Image.Width + 2 * Padding, font.Glyphs[i].Image.Height + 2 * Padding);
+        var placement = ShelfPacker.Pack(cells);
+
+        // Allocated by the library, which frees them with the font and the picture.
+        font.Recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * codepoints.Length));
+        atlas = new Image
+        {
+            Width = placement.Width,
+            Height = placement.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+            Data = Raylib.MemAlloc((uint)(placement.Width * placement.Height * 2)),
+        };
+        var pixels = new Span<byte>(atlas.Data, placement.Width * placement.Height * 2);
+        pixels.Clear();
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var glyph = font.Glyphs[i].Image;
+            var (x, y) = (placement.Positions[i].X + Padding, placement.Positions[i].Y + Padding);
+            font.Recs[i] = new Rectangle(x, y, glyph.Width, glyph.Height);
+            CopyCoverage(glyph, pixels, placement.Width, x, y);
+        }
         return font;
     }
 
-    // The atlas is white with the glyphs' coverage as alpha: premultiplied, its grey is its alpha.
-    private static void PremultiplyGrayAlpha(Image atlas)
+    // A glyph's picture is its coverage, one byte a pixel. White text premultiplied: grey and alpha both the coverage.
+    private static void CopyCoverage(Image glyph, Span<byte> atlas, int atlasWidth, int x, int y)
     {
-        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-        for (var i = 0; i < pixels.Length; i += 2) pixels[i] = pixels[i + 1];
+        var coverage = new ReadOnlySpan<byte>(glyph.Data, glyph.Width * glyph.Height);
+        for (var row = 0; row < glyph.Height; row++)
+        {
+            var line = atlas.Slice(((y + row) * atlasWidth + x) * 2, glyph.Width * 2);
+            var source = coverage.Slice(row * glyph.Width, glyph.Width);
+            for (var column = 0; column < source.Length; column++)
+                line[2 * column] = line[2 * column + 1] = source[column];
+        }
     }
 }
