@@ -15,13 +15,14 @@ public unsafe class FontAtlasTests
     public void NamesInLatinGreekAndCyrillicDrawWithTheirOwnGlyphsFromOneSoundAtlas(string file, int size)
     {
         var path = Path.Combine(SceneRenderer.DefaultFontFolder, file);
-        var font = FontAtlas.Rasterise(path, size, FontCharacters.Read(path), out var atlas);
+        var atlas = FontAtlas.Rasterise(path, size, FontCharacters.Read(path));
+        var font = atlas.Font;
         try
         {
             Assert.InRange(atlas.Width, 1, ShelfPacker.MaxSide);
             Assert.InRange(atlas.Height, 1, ShelfPacker.MaxSide);
-            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-            AssertCellsApartAndInside(font, atlas);
+            var pixels = atlas.Pixels;
+            AssertCellsApartAndInside(atlas);
             foreach (var name in Names)
             {
                 foreach (var rune in name.EnumerateRunes())
@@ -39,7 +40,6 @@ public unsafe class FontAtlasTests
         }
         finally
         {
-            Raylib.UnloadImage(atlas);
             Raylib.UnloadFont(font);
         }
     }
@@ -51,7 +51,7 @@ public unsafe class FontAtlasTests
         var codepoints = FontCharacters.Read(path);
         Assert.DoesNotContain(0x4E2D, codepoints); // 中
         Assert.Contains('?', codepoints);
-        var font = FontAtlas.Rasterise(path, 36, codepoints, out var atlas);
+        var font = FontAtlas.Rasterise(path, 36, codepoints).Font;
         try
         {
             // An emoji (two UTF-16 units) and a CJK letter each take the width of one "?", so layout stays sound.
@@ -59,14 +59,14 @@ public unsafe class FontAtlasTests
         }
         finally
         {
-            Raylib.UnloadImage(atlas);
             Raylib.UnloadFont(font);
         }
     }
 
     // Each glyph with its padding lies inside the atlas, and no two overlap (mipmaps would blend them).
-    private static void AssertCellsApartAndInside(Font font, Image atlas)
+    private static void AssertCellsApartAndInside(FontAtlas atlas)
     {
+        var font = atlas.Font;
         var cells = Enumerable.Range(0, font.GlyphCount).Select(i => font.Recs[i]).Select(r => (
             X0: r.X - font.GlyphPadding, Y0: r.Y - font.GlyphPadding,
             X1: r.X + r.Width + font.GlyphPadding, Y1: r.Y + r.Height + font.GlyphPadding)).ToArray();
@@ -77,7 +77,7 @@ public unsafe class FontAtlasTests
                     $"glyphs {i} and {j} overlap");
     }
 
-    private static int Coverage(ReadOnlySpan<byte> pixels, int width, Rectangle rec)
+    private static int Coverage(byte[] pixels, int width, Rectangle rec)
     {
         var sum = 0;
         for (var y = (int)rec.Y; y < rec.Y + rec.Height; y++)

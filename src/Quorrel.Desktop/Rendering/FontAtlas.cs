@@ -3,17 +3,17 @@ using Raylib_cs;
 namespace Quorrel.Desktop.Rendering;
 
 /// <summary>
-/// Rasterises a font at one size into a glyph atlas, on the processor: the font's glyph table and its atlas picture
-/// (grey and alpha), premultiplied like every other texture so glyph edges blend correctly. <see cref="FontSet"/>
-/// uploads the picture.
+/// A font rasterised at one size, on the processor: its glyph table (with no texture yet) and the atlas the glyphs
+/// were drawn into, grey and alpha, premultiplied like every other texture so glyph edges blend correctly.
 /// </summary>
-internal static unsafe class FontAtlas
+internal sealed unsafe record FontAtlas(Font Font, byte[] Pixels, int Width, int Height)
 {
+    public const int BytesPerPixel = 2;
     // Room around each glyph, so the atlas's smaller mipmap levels do not bleed one glyph into the next.
     private const int Padding = 4;
 
-    /// <summary>The font at <paramref name="fontPath"/> at <paramref name="size"/> pixels; its texture is left unset.</summary>
-    public static Font Rasterise(string fontPath, int size, int[] codepoints, out Image atlas)
+    /// <summary>The font at <paramref name="fontPath"/> at <paramref name="size"/> pixels.</summary>
+    public static FontAtlas Rasterise(string fontPath, int size, int[] codepoints)
     {
         var data = File.ReadAllBytes(fontPath);
         var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding };
@@ -27,18 +27,9 @@ internal static unsafe class FontAtlas
             cells[i] = (font.Glyphs[i].Image.Width + 2 * Padding, font.Glyphs[i].Image.Height + 2 * Padding);
         var placement = ShelfPacker.Pack(cells);
 
-        // Allocated by the library, which frees them with the font and the picture.
+        // Allocated by the library, which frees it with the font.
         font.Recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * codepoints.Length));
-        atlas = new Image
-        {
-            Width = placement.Width,
-            Height = placement.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
-            Data = Raylib.MemAlloc((uint)(placement.Width * placement.Height * 2)),
-        };
-        var pixels = new Span<byte>(atlas.Data, placement.Width * placement.Height * 2);
-        pixels.Clear();
+        var pixels = new byte[placement.Width * placement.Height * BytesPerPixel];
         for (var i = 0; i < codepoints.Length; i++)
         {
             var glyph = font.Glyphs[i].Image;
@@ -46,7 +37,7 @@ internal static unsafe class FontAtlas
             font.Recs[i] = new Rectangle(x, y, glyph.Width, glyph.Height);
             CopyCoverage(glyph, pixels, placement.Width, x, y);
         }
-        return font;
+        return new FontAtlas(font, pixels, placement.Width, placement.Height);
     }
 
     // A glyph's picture is its coverage, one byte a pixel. White text premultiplied: grey and alpha both the coverage.
@@ -55,7 +46,7 @@ internal static unsafe class FontAtlas
         var coverage = new ReadOnlySpan<byte>(glyph.Data, glyph.Width * glyph.Height);
         for (var row = 0; row < glyph.Height; row++)
         {
-            var line = atlas.Slice(((y + row) * atlasWidth + x) * 2, glyph.Width * 2);
+            var line = atlas.Slice(((y + row) * atlasWidth + x) * BytesPerPixel, glyph.Width * BytesPerPixel);
             var source = coverage.Slice(row * glyph.Width, glyph.Width);
             for (var column = 0; column < source.Length; column++)
                 line[2 * column] = line[2 * column + 1] = source[column];

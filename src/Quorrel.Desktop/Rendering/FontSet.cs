@@ -62,13 +62,16 @@ internal sealed class FontSet : IDisposable
     private static Font Load(Face face, int size)
     {
         var clock = Stopwatch.StartNew();
-        var font = FontAtlas.Rasterise(face.Path, size, face.Codepoints, out var atlas);
-        font.Texture = TextureCache.Smooth(Raylib.LoadTextureFromImage(atlas));
-        Raylib.UnloadImage(atlas);
-        // Two bytes a pixel (grey and alpha), and a third more for the mipmaps.
-        var megabytes = font.Texture.Width * (long)font.Texture.Height * 2 * 4 / 3 / 1e6;
+        var atlas = FontAtlas.Rasterise(face.Path, size, face.Codepoints);
+        var rasterised = clock.Elapsed.TotalMilliseconds;
+        // Mipmaps made here: a software renderer would first compile a shader to make them.
+        var chain = MipChain.Build(atlas.Pixels, atlas.Width, atlas.Height, out var levels, FontAtlas.BytesPerPixel);
+        var font = atlas.Font;
+        font.Texture = TextureCache.Filtered(RgbaImage.Use(chain, atlas.Width, atlas.Height, Raylib.LoadTextureFromImage, levels,
+            PixelFormat.UncompressedGrayAlpha));
         ConsoleLog.Note($"font atlas {Path.GetFileNameWithoutExtension(face.Path)} {size} px: {font.GlyphCount} glyphs, " +
-            $"{font.Texture.Width}x{font.Texture.Height}, {megabytes:F1} MB, {clock.Elapsed.TotalMilliseconds:F0} ms");
+            $"{atlas.Width}x{atlas.Height}, {chain.Length / 1e6:F1} MB, {clock.Elapsed.TotalMilliseconds:F0} ms " +
+            $"(rasterising {rasterised:F0}, mipmaps and upload {clock.Elapsed.TotalMilliseconds - rasterised:F0})");
         return font;
     }
 }
