@@ -63,6 +63,16 @@ public unsafe class FontAtlasTests
         }
     }
 
+    [Fact]
+    public void AFileThatIsNoFontIsRefusedWithItsName()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory().FullName, "Broken.ttf");
+        File.WriteAllText(path, "not a font");
+        Assert.Empty(FontCharacters.Read(path));
+        var refusal = Assert.Throws<InvalidDataException>(() => FontAtlas.Rasterise(path, 36, FontCharacters.Read(path)));
+        Assert.Contains(path, refusal.Message);
+    }
+
     // Each glyph with its padding lies inside the atlas, and no two overlap (mipmaps would blend them).
     private static void AssertCellsApartAndInside(FontAtlas atlas)
     {

@@ -15,6 +15,7 @@ internal sealed unsafe record FontAtlas(Font Font, byte[] Pixels, int Width, int
     /// <summary>The font at <paramref name="fontPath"/> at <paramref name="size"/> pixels.</summary>
     public static FontAtlas Rasterise(string fontPath, int size, int[] codepoints)
     {
+        if (codepoints.Length == 0) throw new InvalidDataException($"{fontPath} holds none of the characters the game draws");
         var data = File.ReadAllBytes(fontPath);
         var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding };
         fixed (byte* file = data)

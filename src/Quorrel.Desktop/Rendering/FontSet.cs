@@ -62,7 +62,16 @@ internal sealed class FontSet : IDisposable
     private static Font Load(Face face, int size)
     {
         var clock = Stopwatch.StartNew();
-        var atlas = FontAtlas.Rasterise(face.Path, size, face.Codepoints);
+        FontAtlas atlas;
+        try
+        {
+            atlas = FontAtlas.Rasterise(face.Path, size, face.Codepoints);
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"warning: {e.Message}; using the built-in font");
+            return Raylib.GetFontDefault();
+        }
         var rasterised = clock.Elapsed.TotalMilliseconds;
         // Mipmaps made here: a software renderer would first compile a shader to make them.
         var chain = MipChain.Build(atlas.Pixels, atlas.Width, atlas.Height, out var levels, FontAtlas.BytesPerPixel);
