@@ -20,13 +20,24 @@ public class TextLayoutTests
 
     [Theory]
     [InlineData("abcdefghijkl", new[] { "abcde", "fghij", "kl" })]
-    // Emoji are two UTF-16 units each, and an accent typed after its letter is a unit of its own: neither is split.
+    // Emoji are two UTF-16 units each, and an accent after a letter that has no accented form is a unit of its own:
+    // neither is split.
     [InlineData("😀😀😀😀😀😀😀", new[] { "😀😀😀😀😀", "😀😀" })]
-    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", new[] { "e\u0301e\u0301e\u0301e\u0301e\u0301", "e\u0301" })]
+    [InlineData("x\u0301x\u0301x\u0301x\u0301x\u0301x\u0301", new[] { "x\u0301x\u0301x\u0301x\u0301x\u0301", "x\u0301" })]
     public void CutsAWordLongerThanTheLineBetweenWholeCharacters(string word, string[] lines)
     {
         var block = TextLayout.Layout(Regex.Unescape(word), 10, new Vector2(25, 1000), wrap: true, shrinkToFit: false, Measure);
         Assert.Equal(lines.Select(Regex.Unescape), block.Lines);
+    }
+
+    [Theory]
+    [InlineData("Rene\u0301 Zoe\u0308 Z\u030Cofie", "Ren\u00E9 Zo\u00EB \u017Dofie")]
+    [InlineData("Nguye\u0302\u0303n", "Nguy\u1EC5n")] // two accents on one letter, one after the other
+    [InlineData("x\u0301", "x\u0301")] // no letter holds that accent: it stays
+    public void AccentsTypedAfterTheirLettersAreLaidOutAsTheLettersTheFontHolds(string text, string shown)
+    {
+        var block = TextLayout.Layout(Regex.Unescape(text), 10, new Vector2(1000, 1000), wrap: true, shrinkToFit: false, Measure);
+        Assert.Equal([Regex.Unescape(shown)], block.Lines);
     }
 
     [Fact]

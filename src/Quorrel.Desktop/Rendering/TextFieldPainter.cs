@@ -32,7 +32,7 @@ internal sealed class TextFieldPainter(FontSet fonts)
         var font = fonts.Pick(false, field.FontSize * worldScale);
         var fontSize = MathF.Min(field.FontSize, size.Y * 0.8f);
         var showPlaceholder = field.Value.Length == 0;
-        var shown = showPlaceholder ? field.Placeholder : field.DisplayValue;
+        var shown = AccentComposition.Compose(showPlaceholder ? field.Placeholder : field.DisplayValue);
         var room = size.X - 2 * Padding;
         // Characters leave at the start, whole: half an emoji would draw as a stray mark.
         while (!showPlaceholder && shown.Length > 0 && FontSet.Measure(font, shown, fontSize) > room)

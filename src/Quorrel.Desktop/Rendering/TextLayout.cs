@@ -22,6 +22,7 @@ public static class TextLayout
 
     public static TextBlock Layout(string text, float fontSize, Vector2 box, bool wrap, bool shrinkToFit, Func<string, float, float> measure)
     {
+        text = AccentComposition.Compose(text);
         var block = Break(text, fontSize, box.X, wrap, measure);
         while (shrinkToFit && !Fits(block, box, measure) && block.FontSize * ShrinkStep >= SmallestFontSize)
             block = Break(text, block.FontSize * ShrinkStep, box.X, wrap, measure);
