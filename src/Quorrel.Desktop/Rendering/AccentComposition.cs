@@ -13,7 +13,7 @@ internal static class AccentComposition
 {
     public static string Compose(string text)
     {
-        if (!text.Any(c => char.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark)) return text;
+        if (!HasAccent(text)) return text;
         var composed = new StringBuilder(text.Length);
         Rune? pending = null;
         foreach (var rune in text.EnumerateRunes())
@@ -29,5 +29,13 @@ internal static class AccentComposition
         }
         if (pending is { } last) composed.Append(last.ToString());
         return composed.ToString();
+    }
+
+    // Text fields are drawn every frame: the common text, with no accent of its own, costs one pass and nothing more.
+    private static bool HasAccent(string text)
+    {
+        foreach (var c in text)
+            if (char.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark) return true;
+        return false;
     }
 }

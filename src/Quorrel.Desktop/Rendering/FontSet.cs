@@ -67,7 +67,8 @@ internal sealed class FontSet : IDisposable
         {
             atlas = FontAtlas.Rasterise(face.Path, size, face.Codepoints);
         }
-        catch (InvalidDataException e)
+        // A file that is no font, or one with more glyphs than the largest texture holds.
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
             Console.Error.WriteLine($"warning: {e.Message}; using the built-in font");
             return Raylib.GetFontDefault();
