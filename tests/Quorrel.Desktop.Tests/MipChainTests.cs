@@ -19,15 +19,18 @@ public class MipChainTests
         Assert.Equal(expectedBytes, chain.Length);
     }
 
-    [Fact]
-    public void A_smaller_level_averages_the_four_pixels_each_of_its_pixels_covers()
+    [Theory]
+    [InlineData(4)] // RGBA pictures
+    [InlineData(2)] // grey and alpha glyph atlases
+    public void A_smaller_level_averages_the_four_pixels_each_of_its_pixels_covers(int channels)
     {
         // 3 × 2: columns of 0, 100 and 200 in every channel, over two equal rows; the 1 × 1 level covers the first two.
-        byte[] rgba = [.. Enumerable.Repeat(new byte[] { 0, 0, 0, 0, 100, 100, 100, 100, 200, 200, 200, 200 }, 2).SelectMany(row => row)];
-        var chain = MipChain.Build(rgba, 3, 2, out var levels);
+        byte[] row = [.. new byte[] { 0, 100, 200 }.SelectMany(value => Enumerable.Repeat(value, channels))];
+        byte[] pixels = [.. row, .. row];
+        var chain = MipChain.Build(pixels, 3, 2, out var levels, channels);
 
         Assert.Equal(2, levels);
-        Assert.Equal(rgba, chain[..24]);
-        Assert.Equal(new byte[] { 50, 50, 50, 50 }, chain[24..]);
+        Assert.Equal(pixels, chain[..pixels.Length]);
+        Assert.Equal(Enumerable.Repeat((byte)50, channels), chain[pixels.Length..]);
     }
 }

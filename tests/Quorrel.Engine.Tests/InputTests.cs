@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Quorrel.Engine.Testing;
 
 namespace Quorrel.Engine.Tests;
@@ -82,12 +83,7 @@ public class InputTests
     public void Typed_text_goes_into_the_focused_field_only_within_its_rules()
     {
         var host = new GameTestHost();
-        var root = host.Device.CreateObject("Canvas");
-        root.Size = host.Device.CanvasSize;
-        var codeObj = root.AddChild("Code");
-        codeObj.Size = new Vector2(400, 100);
-        codeObj.AddComponent<Panel>();
-        var code = codeObj.AddComponent<TextField>();
+        var (codeObj, code) = AddField(host);
         code.ContentType = TextFieldContent.Digits;
         code.CharacterLimit = 8;
         var ended = new List<string>();
@@ -103,6 +99,53 @@ public class InputTests
         Assert.Equal("0471193", code.Value);
         Assert.Equal(["0471193"], ended);
         Assert.False(code.IsFocused);
+    }
+
+    [Theory]
+    // Typed, then one backspace: a whole emoji (a surrogate pair), a letter with the accent typed after it, a letter
+    // that is more than one UTF-8 byte.
+    [InlineData("Ana😀", "Ana")]
+    [InlineData("Rene\u0301", "Ren")]
+    [InlineData("Łukasz Ł", "Łukasz ")]
+    public void Backspace_removes_the_last_character_whole(string typed, string left)
+    {
+        var (host, field) = FocusedField();
+        host.Device.Input.TypeText(Regex.Unescape(typed));
+        host.Device.Input.Press(Key.Backspace);
+        host.RunFrames(1);
+
+        Assert.Equal(left, field.Value);
+    }
+
+    [Fact]
+    public void The_character_limit_never_keeps_half_a_character_and_passwords_mask_each_character_once()
+    {
+        var (host, field) = FocusedField();
+        field.CharacterLimit = 5;
+        host.Device.Input.TypeText("Zoë😀😀");
+        host.RunFrames(1);
+        Assert.Equal("Zoë😀", field.Value);
+
+        field.ContentType = TextFieldContent.Password;
+        Assert.Equal("****", field.DisplayValue);
+    }
+
+    private static (GameTestHost Host, TextField Field) FocusedField()
+    {
+        var host = new GameTestHost();
+        var (obj, field) = AddField(host);
+        host.Device.Input.Tap(obj);
+        return (host, field);
+    }
+
+    private static (ScreenObject Obj, TextField Field) AddField(GameTestHost host)
+    {
+        var root = host.Device.CreateObject("Canvas");
+        root.Size = host.Device.CanvasSize;
+        var obj = root.AddChild("Field");
+        obj.Size = new Vector2(400, 100);
+        obj.AddComponent<Panel>();
+        return (obj, obj.AddComponent<TextField>());
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Quorrel.Desktop.Logging;
 using Raylib_cs;
 
 namespace Quorrel.Desktop.Rendering;
@@ -14,17 +16,25 @@ internal sealed class FontSet : IDisposable
     private const string RegularFile = "Comfortaa-Regular.ttf";
     private const string BoldFile = "Comfortaa-Bold.ttf";
 
-    private readonly string regularPath;
-    private readonly string boldPath;
+    private readonly Face regularFace;
+    private readonly Face boldFace;
     private readonly Font?[] regular = new Font?[AtlasSizes.Length];
     private readonly Font?[] bold = new Font?[AtlasSizes.Length];
     private readonly bool loaded;
 
+    /// <summary>A font file and the characters it holds, read when its first atlas is made.</summary>
+    private sealed class Face(string path)
+    {
+        private int[]? codepoints;
+        public string Path { get; } = path;
+        public int[] Codepoints => codepoints ??= FontCharacters.Read(Path);
+    }
+
     public FontSet(string fontFolder)
     {
-        regularPath = Path.Combine(fontFolder, RegularFile);
-        boldPath = Path.Combine(fontFolder, BoldFile);
-        loaded = File.Exists(regularPath) && File.Exists(boldPath);
+        regularFace = new Face(Path.Combine(fontFolder, RegularFile));
+        boldFace = new Face(Path.Combine(fontFolder, BoldFile));
+        loaded = File.Exists(regularFace.Path) && File.Exists(boldFace.Path);
         if (!loaded) Console.Error.WriteLine($"warning: fonts not found in {fontFolder}; using the built-in font");
     }
 
@@ -35,7 +45,7 @@ internal sealed class FontSet : IDisposable
         var size = Array.FindIndex(AtlasSizes, s => s >= pixelSize);
         if (size < 0) size = AtlasSizes.Length - 1;
         var fonts = isBold ? bold : regular;
-        return fonts[size] ??= Load(isBold ? boldPath : regularPath, AtlasSizes[size]);
+        return fonts[size] ??= Load(isBold ? boldFace : regularFace, AtlasSizes[size]);
     }
 
     public static float Spacing(float fontSize) => fontSize * 0.02f;
@@ -49,23 +59,29 @@ internal sealed class FontSet : IDisposable
             if (font is { } atlas) Raylib.UnloadFont(atlas);
     }
 
-    private static Font Load(string path, int size)
+    private static Font Load(Face face, int size)
     {
-        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        // The atlas is premultiplied like every other texture, so glyph edges blend correctly.
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageAlphaPremultiply(ref image);
-        Raylib.UnloadTexture(font.Texture);
-        font.Texture = TextureCache.Smooth(Raylib.LoadTextureFromImage(image));
-        Raylib.UnloadImage(image);
+        var clock = Stopwatch.StartNew();
+        FontAtlas atlas;
+        try
+        {
+            atlas = FontAtlas.Rasterise(face.Path, size, face.Codepoints);
+        }
+        // A file that is no font, or one with more glyphs than the largest texture holds.
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"warning: {e.Message}; using the built-in font");
+            return Raylib.GetFontDefault();
+        }
+        var rasterised = clock.Elapsed.TotalMilliseconds;
+        // Mipmaps made here: a software renderer would first compile a shader to make them.
+        var chain = MipChain.Build(atlas.Pixels, atlas.Width, atlas.Height, out var levels, FontAtlas.BytesPerPixel);
+        var font = atlas.Font;
+        font.Texture = TextureCache.Filtered(RgbaImage.Use(chain, atlas.Width, atlas.Height, Raylib.LoadTextureFromImage, levels,
+            PixelFormat.UncompressedGrayAlpha));
+        ConsoleLog.Note($"font atlas {Path.GetFileNameWithoutExtension(face.Path)} {size} px: {font.GlyphCount} glyphs, " +
+            $"{atlas.Width}x{atlas.Height}, {chain.Length / 1e6:F1} MB, {clock.Elapsed.TotalMilliseconds:F0} ms " +
+            $"(rasterising {rasterised:F0}, mipmaps and upload {clock.Elapsed.TotalMilliseconds - rasterised:F0})");
         return font;
     }
-
-    // Printable ASCII, Latin-1 and the typographic marks the game's texts use.
-    private static readonly int[] Codepoints =
-    [
-        .. Enumerable.Range(32, 95),
-        .. Enumerable.Range(160, 96),
-        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
-    ];
 }

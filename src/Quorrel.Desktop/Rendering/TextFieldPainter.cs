@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorrel.Engine;
 
@@ -31,9 +32,11 @@ internal sealed class TextFieldPainter(FontSet fonts)
         var font = fonts.Pick(false, field.FontSize * worldScale);
         var fontSize = MathF.Min(field.FontSize, size.Y * 0.8f);
         var showPlaceholder = field.Value.Length == 0;
-        var shown = showPlaceholder ? field.Placeholder : field.DisplayValue;
+        var shown = AccentComposition.Compose(showPlaceholder ? field.Placeholder : field.DisplayValue);
         var room = size.X - 2 * Padding;
-        while (!showPlaceholder && shown.Length > 0 && FontSet.Measure(font, shown, fontSize) > room) shown = shown[1..];
+        // Characters leave at the start, whole: half an emoji would draw as a stray mark.
+        while (!showPlaceholder && shown.Length > 0 && FontSet.Measure(font, shown, fontSize) > room)
+            shown = shown[StringInfo.GetNextTextElementLength(shown)..];
 
         var textMin = min + new Vector2(Padding, 0);
         var textSize = new Vector2(room, size.Y);

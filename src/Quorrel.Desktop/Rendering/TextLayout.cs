@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Quorrel.Desktop.Rendering;
@@ -21,6 +22,7 @@ public static class TextLayout
 
     public static TextBlock Layout(string text, float fontSize, Vector2 box, bool wrap, bool shrinkToFit, Func<string, float, float> measure)
     {
+        text = AccentComposition.Compose(text);
         var block = Break(text, fontSize, box.X, wrap, measure);
         while (shrinkToFit && !Fits(block, box, measure) && block.FontSize * ShrinkStep >= SmallestFontSize)
             block = Break(text, block.FontSize * ShrinkStep, box.X, wrap, measure);
@@ -54,8 +56,8 @@ public static class TextLayout
             }
             if (line.Length > 0) lines.Add(line);
             line = word;
-            // A word wider than the whole line is cut where it overflows.
-            while (line.Length > 1 && measure(line, fontSize) > width)
+            // A word wider than the whole line is cut where it overflows, between characters as the user sees them.
+            while (StringInfo.GetNextTextElementLength(line) < line.Length && measure(line, fontSize) > width)
             {
                 var fit = LongestFittingPrefix(line, fontSize, width, measure);
                 lines.Add(line[..fit]);
@@ -65,10 +67,15 @@ public static class TextLayout
         lines.Add(line);
     }
 
+    // In UTF-16 units: at least the first character, and never the whole word (which does not fit).
     private static int LongestFittingPrefix(string word, float fontSize, float width, Func<string, float, float> measure)
     {
-        var length = 1;
-        while (length < word.Length - 1 && measure(word[..(length + 1)], fontSize) <= width) length++;
-        return length;
+        var length = StringInfo.GetNextTextElementLength(word);
+        while (true)
+        {
+            var next = length + StringInfo.GetNextTextElementLength(word, length);
+            if (next >= word.Length || measure(word[..next], fontSize) > width) return length;
+            length = next;
+        }
     }
 }

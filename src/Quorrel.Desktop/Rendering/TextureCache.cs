@@ -90,15 +90,8 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>Adds mipmaps and trilinear filtering to a texture.</summary>
-    public static Texture2D Smooth(Texture2D texture)
-    {
-        Raylib.GenTextureMipmaps(ref texture);
-        return Filtered(texture);
-    }
-
     /// <summary>Trilinear filtering over the texture's mipmaps, edges clamped.</summary>
-    private static Texture2D Filtered(Texture2D texture)
+    public static Texture2D Filtered(Texture2D texture)
     {
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);

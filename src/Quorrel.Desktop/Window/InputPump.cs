@@ -28,7 +28,9 @@ internal sealed class InputPump
         if (wheel != 0) input.Wheel(pointer, -wheel * WheelStep);
 
         var typed = new StringBuilder();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+        // Code points outside Unicode (which the window library does not filter) are dropped rather than thrown on.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) typed.Append(new Rune(c).ToString());
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         // The library queues every key press of the frame, even one already released.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Quorrel.Engine;
 
 public enum TextFieldContent
@@ -35,16 +37,21 @@ public sealed class TextField : Selectable
         }
     }
 
-    /// <summary>The text as shown: masked for passwords.</summary>
-    public string DisplayValue => ContentType == TextFieldContent.Password ? new string('*', value.Length) : value;
+    /// <summary>The text as shown: masked for passwords, one mark for each character as the user sees it.</summary>
+    public string DisplayValue =>
+        ContentType == TextFieldContent.Password ? new string('*', new StringInfo(value).LengthInTextElements) : value;
 
     internal override void Click() { }
 
     internal void Type(string text) => Value = value + text;
 
+    /// <summary>
+    /// Removes the last character as the user sees it: a letter with its accents, or an emoji with both halves of
+    /// its surrogate pair, never half of one.
+    /// </summary>
     internal void Backspace()
     {
-        if (value.Length > 0) Value = value[..^1];
+        if (value.Length > 0) Value = value[..LastTextElementStart(value)];
     }
 
     internal void FinishEditing() => EndEdit?.Invoke(value);
@@ -53,6 +60,27 @@ public sealed class TextField : Selectable
     {
         var chars = text.Where(c => !char.IsControl(c) && (ContentType != TextFieldContent.Digits || char.IsAsciiDigit(c)));
         var filtered = new string(chars.ToArray());
-        return CharacterLimit > 0 && filtered.Length > CharacterLimit ? filtered[..CharacterLimit] : filtered;
+        return CharacterLimit > 0 && filtered.Length > CharacterLimit ? WholeTextElements(filtered, CharacterLimit) : filtered;
+    }
+
+    // The limit counts UTF-16 units, as the services that store the text do; a character that would straddle it is
+    // left out whole.
+    private static string WholeTextElements(string text, int limit)
+    {
+        var end = 0;
+        while (end < text.Length)
+        {
+            var next = end + StringInfo.GetNextTextElementLength(text, end);
+            if (next > limit) break;
+            end = next;
+        }
+        return text[..end];
+    }
+
+    private static int LastTextElementStart(string text)
+    {
+        var start = 0;
+        for (var next = 0; next < text.Length; next += StringInfo.GetNextTextElementLength(text, next)) start = next;
+        return start;
     }
 }
