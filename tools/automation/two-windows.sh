@@ -2,7 +2,8 @@
 # Two windows, two profiles, one standalone server, each window driven by its script: by default Alice and Bob
 # meet at a two-player table and play it to the end; `two-windows.sh friends` runs friends-alice.txt and
 # friends-bob.txt instead, `two-windows.sh reconnect` reconnect-alice.txt and reconnect-bob.txt. Screenshots go
-# to ./shots/. Needs a display (or: xvfb-run -a bash ...).
+# to ./shots/. QUORREL_SERVER_BIN runs another server program (the native one from dotnet publish) instead of the
+# .NET build. Needs a display (or: xvfb-run -a bash ...).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 data="$(mktemp -d)"
@@ -16,7 +17,9 @@ rm -f "${signals[@]}"
 mkdir -p shots
 dotnet build -v q src/Quorrel.Server >/dev/null
 dotnet build -v q src/Quorrel.Desktop >/dev/null
-dotnet run --no-build --project src/Quorrel.Server -- --urls "http://127.0.0.1:$port" --data "$data/server" &
+server_command=(dotnet run --no-build --project src/Quorrel.Server --)
+[ -n "${QUORREL_SERVER_BIN:-}" ] && server_command=("$QUORREL_SERVER_BIN")
+"${server_command[@]}" --urls "http://127.0.0.1:$port" --data "$data/server" &
 server=$!
 trap 'kill "$server" 2>/dev/null; rm -f "${signals[@]}"' EXIT
 until curl -sf "http://127.0.0.1:$port/health" >/dev/null; do sleep 0.2; done

@@ -25,6 +25,10 @@ public static class ClusterHosting
             builder.Services.AddSingleton<IRoomDirectory, SingleNodeRoomDirectory>();
             return;
         }
+        // The cluster engine makes code at run time, which a natively compiled server cannot; the check also lets
+        // the native compiler leave the engine out of that build.
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+            throw new ServerStartException("--cluster needs the server's .NET build (dotnet Quorrel.Server.dll, or dotnet run --project src/Quorrel.Server); this natively compiled server runs single nodes only.");
         AddClusterNode(builder, settings, cluster);
     }
 
