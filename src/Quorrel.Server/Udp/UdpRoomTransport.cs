@@ -72,7 +72,10 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
-            UseNativeSockets = true,
+            // The library's own receive calls end the socket's receiving thread for good when a signal interrupts them
+            // (the runtime's and a child process's signals do now and then), leaving its clients unheard; the
+            // runtime's socket calls retry.
+            UseNativeSockets = false,
             // On Linux this also lets the sockets share the port, and the kernel keeps each client on one of them.
             ReuseAddress = shared,
             IPv6Enabled = ipv6,

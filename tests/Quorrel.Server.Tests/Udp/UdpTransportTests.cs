@@ -166,6 +166,25 @@ public sealed class UdpTransportTests : ServerTest
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task The_service_goes_on_hearing_its_clients_after_a_signal_interrupts_its_receiving_threads()
+    {
+        // A receive interrupted by a signal once ended its socket's receiving thread for good: the clients on that socket
+        // went on hearing the server's pings and nothing else, and the server heard none of them.
+        var earlier = ThreadSignals.Named("ReceiveThread(");
+        await using var server = await StartServerAsync(new Dictionary<string, string?> { ["Quorrel:UdpSockets"] = "2" });
+        var receiving = ThreadSignals.Named("ReceiveThread(").Except(earlier).ToList();
+        Assert.NotEmpty(receiving);
+        await using var player = await TestPlayer.LoginAsync(server, transport: RoomTransport.Udp);
+        await player.EnterLobbyAsync();
+
+        await ThreadSignals.InterruptAsync(receiving);
+
+        await player.CreateRoomAsync("after-signals");
+        await player.FlushAsync();
+    }
+
+    [Fact]
     public async Task Stray_datagrams_on_the_port_are_ignored_and_the_service_goes_on()
     {
         using (var stray = new UdpClient())
