@@ -22,7 +22,7 @@ namespace Quorrel.Server.Udp;
 /// cost does not grow with the players who are simply playing.
 /// </summary>
 public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings settings, TimeProvider clock, AccountConnections accounts,
-    IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener
+    IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener, IAsyncDisposable
 {
     /// <summary>Largest message the server sends (the client reads 1 MiB), and the most a client may send, in fragments.</summary>
     private const int MaxSentBytes = 1 << 20;
@@ -40,7 +40,9 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
     private readonly ConcurrentDictionary<UdpConnection, byte> _unsettled = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly List<LiteNetManager> _sockets = [];
+    private IDisposable? _libraryLog;
     private Task _sweeping = Task.CompletedTask;
+    private int _stopped;
 
     // Bound once the HTTP server has its port, so the UDP port can take the same number.
     public Task StartedAsync(CancellationToken cancellationToken)
@@ -49,6 +51,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
             return Task.CompletedTask;
         var (v4, v6, port) = UdpBinding.Of(address);
         var shards = Math.Max(1, settings.UdpSockets ?? Math.Min(Environment.ProcessorCount, 4));
+        _libraryLog = TransportLibraryLog.Attach(_logger);
         for (var i = 0; i < shards; i++)
         {
             var net = NewSocket(v6 is not null, shards > 1);
@@ -92,6 +95,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         foreach (var net in _sockets)
             net.Stop(sendDisconnectMessages: true);
         _sockets.Clear();
+        _libraryLog?.Dispose();
     }
 
     public void OnConnectionRequest(LiteConnectionRequest request)
@@ -160,14 +164,30 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
 
     public async Task StoppingAsync(CancellationToken cancellationToken)
     {
-        _stop.Cancel();
-        await _sweeping;
-        // Tells every client the connection ended, as a stopping WebSocket server does.
-        StopSockets();
+        await StopSweepAndSocketsAsync();
         foreach (var (connection, _) in _connections)
             connection.Ended();
         _connections.Clear();
         _unsettled.Clear();
+    }
+
+    // A host disposed without being stopped (a server embedded in a tool or a test) stops no hosted service: without
+    // this its sockets and their threads went on running, answering its old clients, for the life of the process. The
+    // room service is being disposed too, so its connections are not ended one by one.
+    public async ValueTask DisposeAsync()
+    {
+        await StopSweepAndSocketsAsync();
+        _stop.Dispose();
+    }
+
+    private async Task StopSweepAndSocketsAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 1)
+            return;
+        _stop.Cancel();
+        await _sweeping;
+        // Tells every client the connection ended, as a stopping WebSocket server does.
+        StopSockets();
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using LiteNetLib;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Quorrel.Client.Realtime;
 using Quorrel.Game.Platform;
 using Quorrel.Server.Realtime;
@@ -182,6 +183,36 @@ public sealed class UdpTransportTests : ServerTest
 
         await player.CreateRoomAsync("after-signals");
         await player.FlushAsync();
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task A_server_disposed_without_being_stopped_closes_its_UDP_sockets_and_ends_their_threads()
+    {
+        var earlier = ThreadSignals.Named("ReceiveThread(");
+        var server = await TestServer.StartAsync();
+        var receiving = ThreadSignals.Named("ReceiveThread(").Except(earlier).ToList();
+        Assert.NotEmpty(receiving);
+
+        await server.DisposeAsync();
+
+        Assert.Empty(ThreadSignals.Named("ReceiveThread(").Intersect(receiving));
+        using var rebound = new UdpClient(new IPEndPoint(IPAddress.Loopback, server.BaseAddress.Port));
+    }
+
+    [Fact]
+    public async Task The_transport_library_s_lines_about_a_taken_UDP_port_go_to_the_server_log_under_its_warning()
+    {
+        var logs = new CapturedLogs();
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Logging:LogLevel:Quorrel.Server.Udp"] = "Debug" },
+            logging: builder => builder.AddProvider(logs));
+        UdpClient? holder = null;
+        await server.RestartAsync(() => holder = new UdpClient(new IPEndPoint(IPAddress.Loopback, server.BaseAddress.Port)));
+        using var held = holder;
+
+        var transport = logs.Lines.Where(line => line.Contains(" Quorrel.Server.Udp.UdpRoomTransport: ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(transport, line => line.StartsWith("Debug", StringComparison.Ordinal) && line.Contains("[B]Bind exception", StringComparison.Ordinal));
+        Assert.Contains(transport, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains($"UDP port {server.BaseAddress.Port} is taken", StringComparison.Ordinal));
     }
 
     [Fact]
