@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.WebSockets;
 using LiteNetLib;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -125,8 +126,20 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
 
     public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        if (peer.Tag is UdpConnection connection)
+        if (peer.Tag is not UdpConnection connection)
+            return;
+        try
+        {
             connection.Receive(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), deliveryMethod);
+        }
+        catch (Exception e)
+        {
+            // The library counts a message as delivered even when its handler throws, and its ordered channel then waits
+            // for it for good: the connection would hear nothing more. It is closed instead, and the client comes back.
+            _connectionLogger.LogError(e, "Receiving a message of {UserId} over UDP failed", connection.UserId);
+            connection.SendError(null, Protocol.ErrorCodes.InternalError, "The server failed to handle a message.");
+            connection.Close(WebSocketCloseStatus.InternalServerError, Protocol.ErrorCodes.InternalError);
+        }
     }
 
     public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)

@@ -120,6 +120,43 @@ public sealed class UdpTransportTests : ServerTest
     }
 
     [Fact]
+    public async Task A_fault_while_receiving_a_message_closes_the_connection_instead_of_leaving_it_silent()
+    {
+        // The transport takes a message whose handler threw as delivered, and its ordered channel then waited for it for
+        // good. Here the log throws on the line the server writes as it refuses a malformed message.
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Logging:LogLevel:Quorrel.Server.v1.rooms.udp"] = "Information" },
+            logging: builder => builder.AddProvider(new FailingLog("Closing the connection")));
+        await using var player = await TestPlayer.LoginAsync(server);
+        await using var client = await RawUdpClient.ConnectAsync(server);
+        await client.AuthenticateAsync(player);
+
+        await client.SendAsync("{not json");
+
+        Assert.Equal("internal_error", (await client.ReceiveAsync()).GetProperty("payload").GetProperty("code").GetString());
+        Assert.Equal((1011, "internal_error"), await client.ReceiveCloseAsync());
+    }
+
+    /// <summary>A log whose every line that starts with the given text throws, as a failing log sink would.</summary>
+    private sealed class FailingLog(string failingLine) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (formatter(state, exception).StartsWith(failingLine, StringComparison.Ordinal))
+                throw new IOException("the log is unavailable");
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
     public async Task A_connection_that_breaks_the_protocol_well_after_authenticating_is_still_closed_and_disconnected()
     {
         // The sweep stops looking at a connection once it is authenticated; closing must bring it back to be disconnected.
