@@ -20,19 +20,23 @@ public static class ThreadSignals
             .Select(thread => thread.Id)
             .ToHashSet();
 
-    /// <summary>Sends each thread the signal a few times, a handler installed meanwhile so that the signal interrupts.</summary>
+    /// <summary>
+    /// Sends each thread the signal a few times, a handler installed meanwhile so that the signal interrupts. A thread
+    /// that ended is passed over (an interrupted one may end; another test's may end on its own).
+    /// </summary>
     public static async Task InterruptAsync(IEnumerable<int> threads)
     {
         using var handled = PosixSignalRegistration.Create(PosixSignal.SIGWINCH, context => context.Cancel = true);
         var tgkill = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 131 : 234;
+        var delivered = 0;
         for (var round = 0; round < 5; round++)
         {
-            // The first round reaches every thread; a thread the signal ended is gone for the later ones.
             foreach (var thread in threads)
-                Assert.True(syscall(tgkill, Environment.ProcessId, thread, SignalWindowChanged) == 0 || round > 0, $"thread {thread} not signalled");
+                delivered += syscall(tgkill, Environment.ProcessId, thread, SignalWindowChanged) == 0 ? 1 : 0;
             // Long enough for an idle receiving thread to be back in its blocking receive.
             await Task.Delay(20);
         }
+        Assert.True(delivered > 0, "no thread was signalled");
     }
 
     private static string ReadName(string task)
