@@ -76,9 +76,9 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
-            // The library's own receive calls end the socket's receiving thread for good when a signal interrupts them
-            // (the runtime's and a child process's signals do now and then), leaving its clients unheard; the
-            // runtime's socket calls retry.
+            // The library's own receive call ends the socket's receiving thread for good when a signal interrupts it
+            // (the runtime handles several, a child process's exit among them), and its clients go unheard; the
+            // runtime's socket calls retry an interrupted call.
             UseNativeSockets = false,
             // On Linux this also lets the sockets share the port, and the kernel keeps each client on one of them.
             ReuseAddress = shared,
