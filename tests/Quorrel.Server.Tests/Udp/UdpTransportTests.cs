@@ -233,7 +233,12 @@ public sealed class UdpTransportTests : ServerTest
 
         await server.DisposeAsync();
 
-        Assert.Empty(ThreadSignals.Named("ReceiveThread(").Intersect(receiving));
+        // A thread that was waited for leaves the system's list of threads a moment later.
+        for (var look = 0; ThreadSignals.Named("ReceiveThread(").Overlaps(receiving); look++)
+        {
+            Assert.True(look < 500, "the disposed server's receiving threads still run");
+            await Task.Delay(20);
+        }
         using var rebound = new UdpClient(new IPEndPoint(IPAddress.Loopback, server.BaseAddress.Port));
     }
 
