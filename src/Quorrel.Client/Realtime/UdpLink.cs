@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using Quorrel.Engine;
 using Quorrel.Protocol;
 using Quorrel.Protocol.Realtime;
 
@@ -100,9 +101,13 @@ internal sealed class UdpLink : RealtimeLink, ILiteNetEventListener
         {
             Deliver(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
         }
-        catch (ProtocolException e)
+        catch (Exception e)
         {
-            Closed(e.Message);
+            // Nothing may leave this handler: the transport takes the message as delivered anyway, and its ordered
+            // channel then waits for it for good, so the link would hear nothing more. It ends instead.
+            if (e is not ProtocolException)
+                Debug.Log($"Room service: handling a message over UDP failed: {e}");
+            Closed(e is ProtocolException ? e.Message : "the client failed to handle a message");
             _net.DisconnectPeer(peer);
         }
     }

@@ -29,9 +29,7 @@ public sealed class UdpConnection : RealtimeConnection
     private Action _ended = () => { };
     private bool _busy;
     private bool _finished;
-    private int _closing;
-    private long _closedAt;
-    private byte[] _closeData = [];
+    private Closing? _closing;
     private int _disconnected;
 
     /// <param name="closingStarted">Told once, when the connection starts closing, so the sweep looks at it again.</param>
@@ -54,7 +52,7 @@ public sealed class UdpConnection : RealtimeConnection
 
     public override void Send(byte[] message)
     {
-        if (Volatile.Read(ref _closing) == 1)
+        if (Volatile.Read(ref _closing) is not null)
             return;
         if (_peer.GetPacketsCountInReliableQueue(ordered: true) < _queueLimit)
         {
@@ -69,17 +67,17 @@ public sealed class UdpConnection : RealtimeConnection
 
     public override void Close(WebSocketCloseStatus status, string reason)
     {
-        if (Interlocked.Exchange(ref _closing, 1) == 1)
+        // The close's data and time are published together: the sweep may look at the connection on another thread at
+        // any moment, and one that saw it closing before its data would disconnect it at once and without a reason.
+        if (Interlocked.CompareExchange(ref _closing, new Closing(UdpFraming.EncodeClose((int)status, reason), Stopwatch.GetTimestamp()), null) is not null)
             return;
-        _closeData = UdpFraming.EncodeClose((int)status, reason);
-        Volatile.Write(ref _closedAt, Stopwatch.GetTimestamp());
         _closingStarted(this);
     }
 
     /// <summary>One whole message from the client, as the transport delivered it.</summary>
     public void Receive(ReadOnlySpan<byte> message, DeliveryMethod method)
     {
-        if (Volatile.Read(ref _closing) == 1)
+        if (Volatile.Read(ref _closing) is not null)
             return; // closing: its last messages are on their way, nothing more is read
         if (method != DeliveryMethod.ReliableOrdered)
             ProtocolViolation(WebSocketCloseStatus.InvalidMessageType, Protocol.ErrorCodes.InvalidMessage, "Messages travel reliable and ordered.");
@@ -98,7 +96,7 @@ public sealed class UdpConnection : RealtimeConnection
     }
 
     /// <summary>Authenticated and open: the sweep has nothing to do with it until it starts closing.</summary>
-    public bool Settled => UserId is not null && Volatile.Read(ref _closing) == 0;
+    public bool Settled => UserId is not null && Volatile.Read(ref _closing) is null;
 
     /// <summary>
     /// The keep-alive sweep's look at this connection: one that has not authenticated in time is closed, and a closing
@@ -108,17 +106,17 @@ public sealed class UdpConnection : RealtimeConnection
     {
         if (UserId is null && _clock.GetElapsedTime(_openedAt) >= Settings.AuthenticateTimeout)
             Close(AuthenticationFailed, "authentication_timeout");
-        if (Volatile.Read(ref _closing) == 0)
+        if (Volatile.Read(ref _closing) is not { } closing)
             return;
-        var closing = Stopwatch.GetElapsedTime(Volatile.Read(ref _closedAt));
-        if ((closing >= CloseLinger && _peer.GetPacketsCountInReliableQueue(true) == 0) || closing >= CloseGrace)
+        var lingered = Stopwatch.GetElapsedTime(closing.At);
+        if ((lingered >= CloseLinger && _peer.GetPacketsCountInReliableQueue(true) == 0) || lingered >= CloseGrace)
             Disconnect();
     }
 
     private void Disconnect()
     {
         if (Interlocked.Exchange(ref _disconnected, 1) == 0)
-            _peer.NetManager.DisconnectPeer(_peer, _closeData);
+            _peer.NetManager.DisconnectPeer(_peer, Volatile.Read(ref _closing)?.Data ?? []);
     }
 
     private void Enqueue(RealtimeEnvelope? item)
@@ -183,4 +181,7 @@ public sealed class UdpConnection : RealtimeConnection
         }
         Drain(next);
     }
+
+    /// <summary>The close status and reason the disconnect carries, and when the close began.</summary>
+    private sealed record Closing(byte[] Data, long At);
 }

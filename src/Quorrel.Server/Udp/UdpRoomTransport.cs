@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.WebSockets;
 using LiteNetLib;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -22,7 +23,7 @@ namespace Quorrel.Server.Udp;
 /// cost does not grow with the players who are simply playing.
 /// </summary>
 public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings settings, TimeProvider clock, AccountConnections accounts,
-    IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener
+    IServer server, IOptions<RateLimiterOptions> rateLimits, ILoggerFactory loggers) : IHostedLifecycleService, ILiteNetEventListener, IAsyncDisposable
 {
     /// <summary>Largest message the server sends (the client reads 1 MiB), and the most a client may send, in fragments.</summary>
     private const int MaxSentBytes = 1 << 20;
@@ -40,7 +41,9 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
     private readonly ConcurrentDictionary<UdpConnection, byte> _unsettled = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly List<LiteNetManager> _sockets = [];
+    private IDisposable? _libraryLog;
     private Task _sweeping = Task.CompletedTask;
+    private int _stopped;
 
     // Bound once the HTTP server has its port, so the UDP port can take the same number.
     public Task StartedAsync(CancellationToken cancellationToken)
@@ -49,6 +52,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
             return Task.CompletedTask;
         var (v4, v6, port) = UdpBinding.Of(address);
         var shards = Math.Max(1, settings.UdpSockets ?? Math.Min(Environment.ProcessorCount, 4));
+        _libraryLog = TransportLibraryLog.Attach(_logger);
         for (var i = 0; i < shards; i++)
         {
             var net = NewSocket(v6 is not null, shards > 1);
@@ -72,7 +76,10 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
-            UseNativeSockets = true,
+            // The library's own receive call ends the socket's receiving thread for good when a signal interrupts it
+            // (the runtime handles several, a child process's exit among them), and its clients go unheard; the
+            // runtime's socket calls retry an interrupted call.
+            UseNativeSockets = false,
             // On Linux this also lets the sockets share the port, and the kernel keeps each client on one of them.
             ReuseAddress = shared,
             IPv6Enabled = ipv6,
@@ -89,6 +96,7 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
         foreach (var net in _sockets)
             net.Stop(sendDisconnectMessages: true);
         _sockets.Clear();
+        _libraryLog?.Dispose();
     }
 
     public void OnConnectionRequest(LiteConnectionRequest request)
@@ -118,8 +126,20 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
 
     public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        if (peer.Tag is UdpConnection connection)
+        if (peer.Tag is not UdpConnection connection)
+            return;
+        try
+        {
             connection.Receive(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), deliveryMethod);
+        }
+        catch (Exception e)
+        {
+            // The library counts a message as delivered even when its handler throws, and its ordered channel then waits
+            // for it for good: the connection would hear nothing more. It is closed instead, and the client comes back.
+            _connectionLogger.LogError(e, "Receiving a message of {UserId} over UDP failed", connection.UserId);
+            connection.SendError(null, Protocol.ErrorCodes.InternalError, "The server failed to handle a message.");
+            connection.Close(WebSocketCloseStatus.InternalServerError, Protocol.ErrorCodes.InternalError);
+        }
     }
 
     public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
@@ -157,14 +177,30 @@ public sealed class UdpRoomTransport(IServiceProvider services, ServerSettings s
 
     public async Task StoppingAsync(CancellationToken cancellationToken)
     {
-        _stop.Cancel();
-        await _sweeping;
-        // Tells every client the connection ended, as a stopping WebSocket server does.
-        StopSockets();
+        await StopSweepAndSocketsAsync();
         foreach (var (connection, _) in _connections)
             connection.Ended();
         _connections.Clear();
         _unsettled.Clear();
+    }
+
+    // A host disposed without being stopped (a server embedded in a tool or a test) stops no hosted service: without
+    // this its sockets and their threads went on running, answering its old clients, for the life of the process. The
+    // room service is being disposed too, so its connections are not ended one by one.
+    public async ValueTask DisposeAsync()
+    {
+        await StopSweepAndSocketsAsync();
+        _stop.Dispose();
+    }
+
+    private async Task StopSweepAndSocketsAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 1)
+            return;
+        _stop.Cancel();
+        await _sweeping;
+        // Tells every client the connection ended, as a stopping WebSocket server does.
+        StopSockets();
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -35,7 +35,7 @@ public sealed class PostgresCluster : IAsyncDisposable
 
     public static async Task<PostgresCluster> StartAsync()
     {
-        var cluster = new PostgresCluster(FindBinaries(), Path.Combine(Path.GetTempPath(), "quorrel-postgres-" + Guid.NewGuid().ToString("N")), FreePort());
+        var cluster = new PostgresCluster(FindBinaries(), Path.Combine(Path.GetTempPath(), "quorrel-postgres-" + Guid.NewGuid().ToString("N")), TestServer.FreePort());
         try
         {
             await cluster.CreateAsync();
@@ -166,30 +166,6 @@ public sealed class PostgresCluster : IAsyncDisposable
         if (Environment.IsPrivilegedProcess && !File.ReadLines("/etc/passwd").Any(line => line.StartsWith(ClusterOwner + ":", StringComparison.Ordinal)))
             throw new InvalidOperationException($"As root the PostgreSQL tests run the cluster as the system user \"{ClusterOwner}\", which is missing (.ci/run creates it).");
         return bin;
-    }
-
-    /// <summary>
-    /// A free port below the range the system hands out for outgoing connections, so that none of those can take
-    /// it in the second between this check and the cluster's start (load tests open thousands of them).
-    /// </summary>
-    private static int FreePort()
-    {
-        const string range = "/proc/sys/net/ipv4/ip_local_port_range";
-        var ephemeral = File.Exists(range) ? int.Parse(File.ReadAllText(range).Split('\t', ' ')[0]) : 32768;
-        while (true)
-        {
-            var port = Random.Shared.Next(ephemeral / 2, ephemeral);
-            try
-            {
-                using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
-                listener.Start();
-                return port;
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                // Taken; try another.
-            }
-        }
     }
 
     /// <summary>Stops the cluster at once and deletes its folder.</summary>

@@ -89,14 +89,17 @@ public sealed class TestServer : IAsyncDisposable
     /// takes the HTTP port's number, and tests keep UDP sockets on ports the system handed out (lossy links, clients), so
     /// a number that is free for TCP alone may already lead another test's datagrams elsewhere; and the clients of a
     /// stopped server go on sending to its number for a while, which must not reach a new server or proxy there.
+    /// It lies below the range the system hands out to sockets bound to no port (every client's, every outgoing
+    /// connection's): one of those took a number in the moment between this check and the server's start now and then,
+    /// and the server then failed to start, or ran without its UDP port while the tests' clients reached the other socket.
     /// </summary>
     public static int FreePort()
     {
+        const string range = "/proc/sys/net/ipv4/ip_local_port_range";
+        var ephemeral = File.Exists(range) ? int.Parse(File.ReadAllText(range).Split('\t', ' ')[0]) : 32768;
         while (true)
         {
-            using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-            listener.Start();
-            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            var port = Random.Shared.Next(ephemeral / 2, ephemeral);
             lock (HandedOut)
             {
                 if (!HandedOut.Add(port))
@@ -104,12 +107,14 @@ public sealed class TestServer : IAsyncDisposable
             }
             try
             {
+                using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                listener.Start();
                 using var udp = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
                 return port;
             }
             catch (System.Net.Sockets.SocketException)
             {
-                // Taken for UDP: another number.
+                // Taken: another number.
             }
         }
     }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using LiteNetLib;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Quorrel.Client.Realtime;
 using Quorrel.Game.Platform;
 using Quorrel.Server.Realtime;
@@ -119,6 +120,43 @@ public sealed class UdpTransportTests : ServerTest
     }
 
     [Fact]
+    public async Task A_fault_while_receiving_a_message_closes_the_connection_instead_of_leaving_it_silent()
+    {
+        // The transport takes a message whose handler threw as delivered, and its ordered channel then waited for it for
+        // good. Here the log throws on the line the server writes as it refuses a malformed message.
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Logging:LogLevel:Quorrel.Server.v1.rooms.udp"] = "Information" },
+            logging: builder => builder.AddProvider(new FailingLog("Closing the connection")));
+        await using var player = await TestPlayer.LoginAsync(server);
+        await using var client = await RawUdpClient.ConnectAsync(server);
+        await client.AuthenticateAsync(player);
+
+        await client.SendAsync("{not json");
+
+        Assert.Equal("internal_error", (await client.ReceiveAsync()).GetProperty("payload").GetProperty("code").GetString());
+        Assert.Equal((1011, "internal_error"), await client.ReceiveCloseAsync());
+    }
+
+    /// <summary>A log whose every line that starts with the given text throws, as a failing log sink would.</summary>
+    private sealed class FailingLog(string failingLine) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (formatter(state, exception).StartsWith(failingLine, StringComparison.Ordinal))
+                throw new IOException("the log is unavailable");
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
     public async Task A_connection_that_breaks_the_protocol_well_after_authenticating_is_still_closed_and_disconnected()
     {
         // The sweep stops looking at a connection once it is authenticated; closing must bring it back to be disconnected.
@@ -163,6 +201,60 @@ public sealed class UdpTransportTests : ServerTest
             await Task.Delay(50);
         }
         await host.Loop.Until(() => host.Log.Contains("left 2"), "the dropped member's seat given up");
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task The_service_goes_on_hearing_its_clients_after_a_signal_interrupts_its_receiving_threads()
+    {
+        // A receive interrupted by a signal once ended its socket's receiving thread for good: the clients on that socket
+        // went on hearing the server's pings and nothing else, and the server heard none of them.
+        var earlier = ThreadSignals.Named("ReceiveThread(");
+        await using var server = await StartServerAsync(new Dictionary<string, string?> { ["Quorrel:UdpSockets"] = "2" });
+        var receiving = ThreadSignals.Named("ReceiveThread(").Except(earlier).ToList();
+        Assert.NotEmpty(receiving);
+        await using var player = await TestPlayer.LoginAsync(server, transport: RoomTransport.Udp);
+        await player.EnterLobbyAsync();
+
+        await ThreadSignals.InterruptAsync(receiving);
+
+        await player.CreateRoomAsync("after-signals");
+        await player.FlushAsync();
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task A_server_disposed_without_being_stopped_closes_its_UDP_sockets_and_ends_their_threads()
+    {
+        var earlier = ThreadSignals.Named("ReceiveThread(");
+        var server = await TestServer.StartAsync();
+        var receiving = ThreadSignals.Named("ReceiveThread(").Except(earlier).ToList();
+        Assert.NotEmpty(receiving);
+
+        await server.DisposeAsync();
+
+        // A thread that was waited for leaves the system's list of threads a moment later.
+        for (var look = 0; ThreadSignals.Named("ReceiveThread(").Overlaps(receiving); look++)
+        {
+            Assert.True(look < 500, "the disposed server's receiving threads still run");
+            await Task.Delay(20);
+        }
+        using var rebound = new UdpClient(new IPEndPoint(IPAddress.Loopback, server.BaseAddress.Port));
+    }
+
+    [Fact]
+    public async Task The_transport_library_s_lines_about_a_taken_UDP_port_go_to_the_server_log_under_its_warning()
+    {
+        var logs = new CapturedLogs();
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Logging:LogLevel:Quorrel.Server.Udp"] = "Debug" },
+            logging: builder => builder.AddProvider(logs));
+        UdpClient? holder = null;
+        await server.RestartAsync(() => holder = new UdpClient(new IPEndPoint(IPAddress.Loopback, server.BaseAddress.Port)));
+        using var held = holder;
+
+        var transport = logs.Lines.Where(line => line.Contains(" Quorrel.Server.Udp.UdpRoomTransport: ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(transport, line => line.StartsWith("Debug", StringComparison.Ordinal) && line.Contains("[B]Bind exception", StringComparison.Ordinal));
+        Assert.Contains(transport, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains($"UDP port {server.BaseAddress.Port} is taken", StringComparison.Ordinal));
     }
 
     [Fact]
