@@ -163,8 +163,7 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
                 Reply(envelope);
                 break;
             case RoomMessageTypes.SetBackground:
-                SetBackground(EnvelopeCodec.ReadPayload(envelope, context.SetBackgroundRequest));
-                Reply(envelope);
+                SetBackground(envelope, EnvelopeCodec.ReadPayload(envelope, context.SetBackgroundRequest));
                 break;
             case RoomMessageTypes.Ping:
                 Reply(envelope);
@@ -174,15 +173,19 @@ public sealed class RoomClient(RealtimeConnection connection, RoomService servic
         }
     }
 
-    /// <summary>In the background the seat is kept only for the client's time-out; coming back in time keeps it.</summary>
-    private void SetBackground(SetBackgroundRequest request)
+    /// <summary>
+    /// In the background the seat is kept only for the client's time-out; coming back in time keeps it. The reply is
+    /// queued before the timer is armed: a time-out of 0 s could otherwise close the connection ahead of it.
+    /// </summary>
+    private void SetBackground(RealtimeEnvelope envelope, SetBackgroundRequest request)
     {
         _backgroundTimer?.Dispose();
         _backgroundTimer = null;
+        if (request.Paused && (!double.IsFinite(request.TimeoutSeconds) || request.TimeoutSeconds < 0 || request.TimeoutSeconds > MaxBackgroundTimeoutSeconds))
+            throw new ProtocolException(ErrorCodes.InvalidMessage, $"timeoutSeconds is from 0 to {MaxBackgroundTimeoutSeconds}.");
+        Reply(envelope);
         if (!request.Paused)
             return;
-        if (!double.IsFinite(request.TimeoutSeconds) || request.TimeoutSeconds < 0 || request.TimeoutSeconds > MaxBackgroundTimeoutSeconds)
-            throw new ProtocolException(ErrorCodes.InvalidMessage, $"timeoutSeconds is from 0 to {MaxBackgroundTimeoutSeconds}.");
         _backgroundTimer = clock.CreateTimer(_ =>
         {
             logger.LogInformation("{UserId} stayed in the background past its time-out", UserId);

@@ -248,9 +248,12 @@ public sealed class RoomServiceTests : IAsyncLifetime
     [InlineData("3600", "setBackground")]
     public async Task The_background_time_out_is_from_0_to_3600_seconds(string seconds, string answer)
     {
-        var player = await TestPlayer.LoginAsync(_server);
+        // On virtual time a 0 s time-out fires as its timer is made: the answer must already be on its way.
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await TestServer.StartAsync(clock: clock);
+        var player = await TestPlayer.LoginAsync(server);
         _players.Add(player);
-        await using var socket = await RawSocket.ConnectAsync(_server, "v1/rooms");
+        await using var socket = await RawSocket.ConnectAsync(server, "v1/rooms");
         await socket.AuthenticateAsync(player);
         await socket.SendAsync($$$"""{"id":2,"type":"setBackground","payload":{"paused":true,"timeoutSeconds":{{{seconds}}}}}""");
         Assert.Equal(answer, (await socket.ReceiveAsync()).GetProperty("type").GetString());
