@@ -61,13 +61,22 @@ public sealed class RoomRejoinTests : IAsyncLifetime
         await SendAsync(host, 1, 2);
         await away.Loop.Until(() => away.Events.Count == 2, "the events before the cut");
 
-        await away.Loop.Run(() => away.Rooms.DropConnection(TimeSpan.FromSeconds(1)));
+        await away.Loop.Run(() => away.Rooms.DropConnection(TimeSpan.FromSeconds(3)));
+        // Its own events go out in the first turn that sees it reconnecting, so they are certainly sent while it is
+        // away, however long the others take to hear of the cut.
+        await away.Loop.Until(() =>
+        {
+            if (!away.Rooms.IsReconnecting)
+                return false;
+            Assert.True(away.Rooms.InRoom);
+            away.Rooms.RaiseEvent(50, RoomEventContent.Of(20));
+            away.Rooms.RaiseEvent(50, RoomEventContent.Of(21));
+            return true;
+        }, "the cut noticed");
         await host.Loop.Until(() => host.Log.Contains("reconnecting 2"), "the others told the seat is reconnecting");
         await third.Loop.Until(() => third.Log.Contains("reconnecting 2"), "the third told too");
-        Assert.True(await away.Loop.Run(() => away.Rooms.IsReconnecting && away.Rooms.InRoom));
         await SendAsync(host, 3, 4);
         await SendAsync(third, 30);
-        await SendAsync(away, 20, 21);
 
         await away.Loop.Until(() => away.Log.Contains("restored"), "back in the seat");
         await host.Loop.Until(() => host.Log.Contains("returned 2"), "the host told of the return");
