@@ -5,8 +5,9 @@ using Quorrel.Server.Tests.Support;
 namespace Quorrel.Server.Tests.Hosting;
 
 /// <summary>
-/// A single node on SQLite maps neither the cluster engine nor the PostgreSQL driver: together some 6 MB of a 100 MB
-/// idle process. Run as a process of its own, since other tests in this one start cluster nodes.
+/// The server run as its own program: a single node on SQLite maps neither the cluster engine nor the PostgreSQL
+/// driver (together some 6 MB of a 100 MB idle process), and the program's own runtime settings let it be a cluster
+/// node. A process of its own, since other tests in this one start cluster nodes and use the test host's settings.
 /// </summary>
 public sealed class SingleNodeLoadTests
 {
@@ -15,8 +16,7 @@ public sealed class SingleNodeLoadTests
     {
         var data = TestServer.NewDataDirectory();
         var port = TestServer.FreePort();
-        var host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-        var start = new ProcessStartInfo(host)
+        var start = new ProcessStartInfo(DotnetHost)
         {
             ArgumentList = { typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{port}", "--data", data, "--Logging:LogLevel:Default=Warning" },
             RedirectStandardOutput = true,
@@ -46,6 +46,35 @@ public sealed class SingleNodeLoadTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task The_dotnet_build_run_as_its_own_program_may_be_a_cluster_node()
+    {
+        // The native program refuses --cluster before anything else; the .NET build goes on to check the database.
+        var data = TestServer.NewDataDirectory();
+        try
+        {
+            using var server = Process.Start(new ProcessStartInfo(DotnetHost)
+            {
+                ArgumentList = { typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data, "--cluster", "check" },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            var errors = server.StandardError.ReadToEndAsync();
+            await server.StandardOutput.ReadToEndAsync();
+            await server.WaitForExitAsync();
+
+            Assert.Equal(1, server.ExitCode);
+            Assert.Contains("error: --cluster needs a PostgreSQL --database", await errors);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string DotnetHost =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
 
     private static async Task WaitForHealthAsync(Uri health, Process server)
     {
