@@ -74,7 +74,6 @@ public static class ClusterHosting
             });
             silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
         });
-        builder.Services.AddSingleton(certificate);
         builder.Services.AddSingleton<ClusterLiveness>();
         builder.Services.AddSingleton<ClusterNode>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ClusterNode>());

@@ -15,6 +15,7 @@ public sealed class ClusterNodes : IAsyncDisposable
     private readonly PostgresCluster _database;
     private readonly CertificateFile _certificate;
     private readonly Dictionary<string, string?> _settings;
+    private readonly List<string> _processFolders = [];
 
     private ClusterNodes(PostgresCluster database, CertificateFile certificate, Dictionary<string, string?> settings)
     {
@@ -54,29 +55,30 @@ public sealed class ClusterNodes : IAsyncDisposable
         }
     }
 
-    /// <summary>One more node, which joins the running ones; <paramref name="overrides"/> change its settings from theirs.</summary>
-    public async Task<TestServer> AddNodeAsync(IReadOnlyDictionary<string, string?>? overrides = null)
+    /// <summary>One more node, which joins the running ones.</summary>
+    public async Task<TestServer> AddNodeAsync()
     {
         var settings = new Dictionary<string, string?>(_settings) { ["Quorrel:Cluster:Port"] = TestServer.FreePort().ToString() };
-        foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
-            settings[key] = value;
         var node = await TestServer.StartAsync(settings);
         Nodes.Add(node);
         return node;
     }
 
     /// <summary>
-    /// A node as a program of its own, given the cluster's settings (in its environment) with <paramref name="overrides"/>:
-    /// for a node whose end is the cluster stopping its process, which in this one would end the tests.
+    /// A node as a program of its own, given the cluster's settings (in its environment) with <paramref name="overrides"/>,
+    /// its output lines added to <paramref name="output"/>: the cluster engine ends the process of a node the cluster
+    /// declared dead, which in this one would end the test run.
     /// </summary>
     public Process StartNodeProcess(IReadOnlyDictionary<string, string?> overrides, List<string> output)
     {
         var host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var data = TestServer.NewDataDirectory();
+        _processFolders.Add(data);
         var start = new ProcessStartInfo(host)
         {
             ArgumentList =
             {
-                typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", TestServer.NewDataDirectory(),
+                typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data,
                 "--cluster-port", TestServer.FreePort().ToString(), "--Logging:LogLevel:Default=Warning",
             },
             RedirectStandardOutput = true,
@@ -106,5 +108,7 @@ public sealed class ClusterNodes : IAsyncDisposable
             await StopAsync(node);
         await _database.DisposeAsync();
         _certificate.Dispose();
+        foreach (var folder in _processFolders.Where(Directory.Exists))
+            Directory.Delete(folder, recursive: true);
     }
 }

@@ -87,31 +87,30 @@ public sealed class ClusterTlsTests
         using var keyless = CertificateFile.Create(withKey: false);
         var junk = Path.GetTempFileName();
         File.WriteAllText(junk, "-----BEGIN CERTIFICATE-----\nnot one\n");
+        var (path, password) = certificate switch
+        {
+            "none" => (null, good.Password),
+            "missing" => (good.Path + ".gone", good.Password),
+            "not PKCS#12" => (junk, good.Password),
+            "wrong password" => (good.Path, "not-" + good.Password),
+            "no key" => (keyless.Path, keyless.Password),
+            _ => throw new ArgumentOutOfRangeException(nameof(certificate)),
+        };
         var settings = new Dictionary<string, string?>
         {
+            // Only parsed: the certificate is judged before the database is reached.
             ["Quorrel:Database"] = "postgres://quorrel:secret@127.0.0.1:1/quorrel",
             ["Quorrel:Cluster:Name"] = "refused",
-            ["Quorrel:Cluster:CertificatePassword"] = good.Password,
-            ["Quorrel:Cluster:Certificate"] = certificate switch
-            {
-                "none" => null,
-                "missing" => good.Path + ".gone",
-                "not PKCS#12" => junk,
-                "no key" => keyless.Path,
-                _ => good.Path,
-            },
+            ["Quorrel:Cluster:Certificate"] = path,
+            ["Quorrel:Cluster:CertificatePassword"] = password,
         };
-        if (certificate == "wrong password")
-            settings["Quorrel:Cluster:CertificatePassword"] = "not-" + good.Password;
-        if (certificate == "no key")
-            settings["Quorrel:Cluster:CertificatePassword"] = keyless.Password;
         var data = Support.TestServer.NewDataDirectory();
         try
         {
             var error = await Assert.ThrowsAsync<ServerStartException>(() => QuorrelServer.StartAsync(new ServerOptions { DataDirectory = data, Settings = settings }));
 
             Assert.Contains(said, error.Message);
-            Assert.DoesNotContain(good.Password, error.Message);
+            Assert.DoesNotContain(password, error.Message);
             Assert.DoesNotContain('\n', error.Message);
         }
         finally
