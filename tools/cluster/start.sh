@@ -8,8 +8,9 @@
 #   CORES_PER_NODE=1 FIRST_CORE=7 PG_CORES=10 tools/cluster/start.sh   nodes on cores 7, 8, 9, PostgreSQL on 10
 #   tools/cluster/start.sh --Quorrel:RequestsPerSecond=100000   further options go to every node
 #
-# Needs initdb and pg_ctl from Debian's postgresql packages (as the tests do). Under root the database runs as the
-# system user "postgres".
+# Needs initdb and pg_ctl from Debian's postgresql packages (as the tests do), and openssl (Debian's openssl package),
+# which makes the cluster's throwaway certificate: the nodes encrypt the cluster port with it and let in only each
+# other. Under root the database runs as the system user "postgres".
 set -euo pipefail
 
 NODES=${NODES:-3}
@@ -24,6 +25,7 @@ PG_CORES=${PG_CORES:-}
 root=$(cd "$(dirname "$0")/../.." && pwd)
 pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
 [ -x "$pg_bin/initdb" ] || { echo "error: initdb not found; install the Debian package postgresql" >&2; exit 1; }
+command -v openssl >/dev/null || { echo "error: openssl not found; install the Debian package openssl" >&2; exit 1; }
 
 work=$(mktemp -d /tmp/quorrel-cluster.XXXXXX)
 chmod 755 "$work"
@@ -79,6 +81,20 @@ echo "PostgreSQL: pid $(head -n 1 "$pg_data/postmaster.pid")"
 export Quorrel__SigningKey=$(head -c 32 /dev/urandom | base64)
 export Quorrel__Database="postgres://quorrel:$password@127.0.0.1:$PG_PORT/quorrel"
 
+# The cluster's certificate, self-signed and thrown away with the cluster's folder: a PKCS#12 file readable by its
+# owner only, its password in the nodes' environment. The unencrypted key lives only while the file is made.
+cert_dir="$work/certificate"
+mkdir -m 700 "$cert_dir"
+export Quorrel__Cluster__CertificatePassword=$(head -c 18 /dev/urandom | base64 | tr -d '/+=')
+(
+    umask 077
+    openssl req -x509 -newkey ec -pkeyopt ec_paramgen_curve:P-256 -nodes -days 30 -subj /CN=quorrel-local-cluster \
+        -keyout "$cert_dir/key.pem" -out "$cert_dir/cert.pem" 2>/dev/null
+    openssl pkcs12 -export -inkey "$cert_dir/key.pem" -in "$cert_dir/cert.pem" -out "$cert_dir/cluster.p12" \
+        -passout env:Quorrel__Cluster__CertificatePassword
+    rm -f "$cert_dir/key.pem" "$cert_dir/cert.pem"
+)
+
 for i in $(seq 0 $((NODES - 1))); do
     port=$((BASE_PORT + i))
     pin=()
@@ -88,7 +104,7 @@ for i in $(seq 0 $((NODES - 1))); do
     fi
     mkdir -p "$work/node$i"
     "${pin[@]}" dotnet "$server_dll" --urls "http://$HOST:$port" --data "$work/node$i" \
-        --cluster local --cluster-port $((CLUSTER_PORT + i)) --node-url "http://$HOST:$port/" "$@" \
+        --cluster local --cluster-port $((CLUSTER_PORT + i)) --cluster-certificate "$cert_dir/cluster.p12" --node-url "http://$HOST:$port/" "$@" \
         > "$work/node$i.log" 2>&1 &
     pids+=($!)
 done

@@ -2,6 +2,7 @@ using System.Net;
 using System.Runtime.CompilerServices;
 using Npgsql;
 using Orleans.Configuration;
+using Orleans.Connections.Security;
 using Quorrel.Server.Chat;
 using Quorrel.Server.Hosting;
 using Quorrel.Server.Rooms;
@@ -44,6 +45,7 @@ public static class ClusterHosting
         if (cluster.Port is < 1 or > 65535)
             throw new ServerStartException("--cluster-port must be a port number from 1 to 65535.");
         var connectionString = PostgresConnectionString.Parse(settings.Database.Trim()).ConnectionString;
+        var certificate = ClusterCertificate.Load(cluster);
 
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Services.AddSingleton(cluster);
@@ -62,6 +64,7 @@ public static class ClusterHosting
             });
             // No gateway: nothing outside the nodes calls grains.
             silo.ConfigureEndpoints(advertised, cluster.Port, gatewayPort: 0);
+            silo.UseTls(tls => RequireClusterCertificate(tls, certificate));
             // A killed node is found out within a few seconds rather than the default half minute.
             silo.Configure<ClusterMembershipOptions>(o =>
             {
@@ -80,6 +83,18 @@ public static class ClusterHosting
         builder.Services.AddSingleton<ClusterPresence>();
         builder.Services.AddSingleton<IPresenceCluster>(sp => sp.GetRequiredService<ClusterPresence>());
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ClusterPresence>());
+    }
+
+    // Both ends of every connection between nodes show the cluster's certificate and refuse a peer that shows
+    // another one, or none: whoever can reach the cluster port still cannot join, call a grain or read the traffic.
+    private static void RequireClusterCertificate(TlsOptions tls, ClusterCertificate certificate)
+    {
+        tls.LocalCertificate = certificate.Certificate;
+        // Offered whatever issuers the other end names: the certificate is usually self-signed.
+        tls.LocalClientCertificateSelector = (_, _, _, _, _) => certificate.Certificate;
+        tls.RemoteCertificateMode = RemoteCertificateMode.RequireCertificate;
+        tls.ClientCertificateMode = RemoteCertificateMode.RequireCertificate;
+        tls.RemoteCertificateValidation = (remote, _, _) => certificate.IsClusterOwn(remote);
     }
 }
 

@@ -12,6 +12,13 @@ public sealed class ClusterSettings
     public string? Name { get; set; }
     /// <summary>The port on which the nodes talk to each other (`--cluster-port`).</summary>
     public int Port { get; set; } = 11111;
+    /// <summary>
+    /// The cluster's certificate with its key, a PKCS#12 file that is the same on every node (`--cluster-certificate`):
+    /// the connections between nodes are encrypted with it, and a node is let in only when it shows it.
+    /// </summary>
+    public string? Certificate { get; set; }
+    /// <summary>The password of <see cref="Certificate"/>, from the settings or the environment; never logged.</summary>
+    public string? CertificatePassword { get; set; }
     /// <summary>The address other nodes reach this one on.</summary>
     public string AdvertisedAddress { get; set; } = "127.0.0.1";
     /// <summary>

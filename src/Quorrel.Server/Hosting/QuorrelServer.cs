@@ -42,7 +42,7 @@ public static class QuorrelServer
         return new RunningServer(app);
     }
 
-    /// <summary>Runs the server as its own program: --urls URL --data DIR --database SETTING [--cluster NAME --cluster-port PORT --node-url URL], plus any usual ASP.NET Core configuration.</summary>
+    /// <summary>Runs the server as its own program: --urls URL --data DIR --database SETTING [--cluster NAME --cluster-port PORT --cluster-certificate FILE --node-url URL], plus any usual ASP.NET Core configuration.</summary>
     /// <returns>The exit code: 0 after a normal stop, 1 when the server cannot start as configured.</returns>
     public static async Task<int> RunAsync(string[] args)
     {
@@ -90,6 +90,7 @@ public static class QuorrelServer
             ["--database"] = $"{ServerSettings.Section}:{nameof(ServerSettings.Database)}",
             ["--cluster"] = $"{ClusterSettings.Section}:{nameof(ClusterSettings.Name)}",
             ["--cluster-port"] = $"{ClusterSettings.Section}:{nameof(ClusterSettings.Port)}",
+            ["--cluster-certificate"] = $"{ClusterSettings.Section}:{nameof(ClusterSettings.Certificate)}",
             ["--node-url"] = $"{ClusterSettings.Section}:{nameof(ClusterSettings.NodeUrl)}",
         });
         builder.Configuration.AddInMemoryCollection(overrides);

@@ -1,20 +1,26 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
+using Quorrel.Server.Hosting;
 using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Cluster;
 
 /// <summary>
 /// Server nodes of one cluster in the test process, each a whole server with its own silo on loopback, on a
-/// throwaway PostgreSQL cluster of the test's own; they share the signing key, as a deployment's nodes do.
+/// throwaway PostgreSQL cluster of the test's own; they share the signing key and the cluster's certificate, as a
+/// deployment's nodes do.
 /// </summary>
 public sealed class ClusterNodes : IAsyncDisposable
 {
     private readonly PostgresCluster _database;
+    private readonly CertificateFile _certificate;
     private readonly Dictionary<string, string?> _settings;
+    private readonly List<string> _processFolders = [];
 
-    private ClusterNodes(PostgresCluster database, Dictionary<string, string?> settings)
+    private ClusterNodes(PostgresCluster database, CertificateFile certificate, Dictionary<string, string?> settings)
     {
         _database = database;
+        _certificate = certificate;
         _settings = settings;
     }
 
@@ -25,7 +31,8 @@ public sealed class ClusterNodes : IAsyncDisposable
     public static async Task<ClusterNodes> StartAsync(int count)
     {
         var database = await PostgresCluster.StartAsync();
-        var settings = new Dictionary<string, string?>
+        var certificate = CertificateFile.Create();
+        var settings = new Dictionary<string, string?>(certificate.Settings)
         {
             ["Quorrel:Database"] = database.Url(await database.CreateDatabaseAsync()),
             ["Quorrel:SigningKey"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)),
@@ -34,7 +41,7 @@ public sealed class ClusterNodes : IAsyncDisposable
             ["Quorrel:Cluster:NodeTimeout"] = "00:00:01.500",
             ["Quorrel:Cluster:RegistrationInterval"] = "00:00:00.500",
         };
-        var cluster = new ClusterNodes(database, settings);
+        var cluster = new ClusterNodes(database, certificate, settings);
         try
         {
             for (var i = 0; i < count; i++)
@@ -57,6 +64,36 @@ public sealed class ClusterNodes : IAsyncDisposable
         return node;
     }
 
+    /// <summary>
+    /// A node as a program of its own, given the cluster's settings (in its environment) with <paramref name="overrides"/>,
+    /// its output lines added to <paramref name="output"/>: the cluster engine ends the process of a node the cluster
+    /// declared dead, which in this one would end the test run.
+    /// </summary>
+    public Process StartNodeProcess(IReadOnlyDictionary<string, string?> overrides, List<string> output)
+    {
+        var host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var data = TestServer.NewDataDirectory();
+        _processFolders.Add(data);
+        var start = new ProcessStartInfo(host)
+        {
+            ArgumentList =
+            {
+                typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data,
+                "--cluster-port", TestServer.FreePort().ToString(), "--Logging:LogLevel:Default=Warning",
+            },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var (key, value) in _settings.Concat(overrides))
+            start.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, line) => { lock (output) output.Add(line.Data ?? ""); };
+        process.ErrorDataReceived += (_, line) => { lock (output) output.Add(line.Data ?? ""); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Stops the node as a deployment does (its connections close, it leaves the cluster).</summary>
     public async Task StopAsync(TestServer node)
     {
@@ -70,5 +107,8 @@ public sealed class ClusterNodes : IAsyncDisposable
         foreach (var node in Enumerable.Reverse(Nodes).ToList())
             await StopAsync(node);
         await _database.DisposeAsync();
+        _certificate.Dispose();
+        foreach (var folder in _processFolders.Where(Directory.Exists))
+            Directory.Delete(folder, recursive: true);
     }
 }
