@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Quorrel.Server.Hosting;
 using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Cluster;
@@ -71,19 +70,10 @@ public sealed class ClusterNodes : IAsyncDisposable
     /// </summary>
     public Process StartNodeProcess(IReadOnlyDictionary<string, string?> overrides, List<string> output)
     {
-        var host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
         var data = TestServer.NewDataDirectory();
         _processFolders.Add(data);
-        var start = new ProcessStartInfo(host)
-        {
-            ArgumentList =
-            {
-                typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data,
-                "--cluster-port", TestServer.FreePort().ToString(), "--Logging:LogLevel:Default=Warning",
-            },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var start = ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data,
+            "--cluster-port", TestServer.FreePort().ToString(), "--Logging:LogLevel:Default=Warning");
         foreach (var (key, value) in _settings.Concat(overrides))
             start.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
         var process = Process.Start(start)!;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorrel.Server.Hosting;
 using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Hosting;
@@ -16,13 +15,7 @@ public sealed class SingleNodeLoadTests
     {
         var data = TestServer.NewDataDirectory();
         var port = TestServer.FreePort();
-        var start = new ProcessStartInfo(DotnetHost)
-        {
-            ArgumentList = { typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{port}", "--data", data, "--Logging:LogLevel:Default=Warning" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var server = Process.Start(start)!;
+        using var server = Process.Start(ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{port}", "--data", data, "--Logging:LogLevel:Default=Warning"))!;
         server.OutputDataReceived += (_, _) => { };
         server.ErrorDataReceived += (_, _) => { };
         server.BeginOutputReadLine();
@@ -54,12 +47,7 @@ public sealed class SingleNodeLoadTests
         var data = TestServer.NewDataDirectory();
         try
         {
-            using var server = Process.Start(new ProcessStartInfo(DotnetHost)
-            {
-                ArgumentList = { typeof(QuorrelServer).Assembly.Location, "--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data, "--cluster", "check" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            })!;
+            using var server = Process.Start(ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data, "--cluster", "check"))!;
             var errors = server.StandardError.ReadToEndAsync();
             await server.StandardOutput.ReadToEndAsync();
             await server.WaitForExitAsync();
@@ -72,9 +60,6 @@ public sealed class SingleNodeLoadTests
             Directory.Delete(data, recursive: true);
         }
     }
-
-    private static string DotnetHost =>
-        Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
 
     private static async Task WaitForHealthAsync(Uri health, Process server)
     {
