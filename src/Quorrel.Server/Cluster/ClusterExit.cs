@@ -37,7 +37,8 @@ public sealed class ClusterExit(ClusterSettings settings, ClusterCertificate cer
     {
         var cluster = settings.Name;
         if (exception is not null)
-            return $"the cluster engine of this node of cluster {cluster} failed ({exception.GetType().Name}: {exception.Message}); the node stopped, its log has the details.";
+            return $"the cluster engine of this node of cluster {cluster} failed ({exception.GetType().Name}: {exception.Message.ReplaceLineEndings(" ")}); " +
+                "the node stopped, its log has the details.";
         if (_wasActive)
             return $"the other nodes of cluster {cluster} declared this node dead: it did not answer them for too long (a cut network, " +
                 "a paused or overloaded process); it stopped, start it again to rejoin.";

@@ -66,8 +66,8 @@ public sealed class ClusterNodes : IAsyncDisposable
     }
 
     /// <summary>
-    /// A node as a program of its own, given the cluster's settings (in its environment) with <paramref name="overrides"/>:
-    /// the node the cluster puts out ends its process, which in this one would end the test run.
+    /// A node as a program of its own, given the cluster's settings (in its environment) with <paramref name="overrides"/>,
+    /// for what the program does when the cluster puts it out: its exit code and its lines on stderr.
     /// </summary>
     public NodeProcess StartNodeProcess(IReadOnlyDictionary<string, string?> overrides)
     {

@@ -1,6 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Orleans.Runtime;
 using Quorrel.Game.Platform;
+using Quorrel.Server.Hosting;
 using Quorrel.Server.Rooms;
 using Quorrel.Server.Tests.Support;
 
@@ -85,6 +87,22 @@ public sealed class NodeFaultTests : ClusterTest
         var mode = Mode();
         await alice.CreateRoomAsync(null, 4, mode, ["m"]);
         await bob.Loop.Until(() => bob.Rooms.RoomList.Any(r => r.Name == alice.Rooms.RoomName), "alice's room listed at bob's node");
+    }
+
+    [Fact]
+    public void A_failure_inside_the_cluster_engine_stops_the_node_with_one_line_rather_than_ending_the_process()
+    {
+        var failing = Cluster[1];
+        var stopping = failing.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+
+        // What a part of the engine does with an exception it cannot handle.
+        failing.Services.GetRequiredService<IFatalErrorHandler>().OnFatalException(this, "UpdateIAmAlive", new InvalidOperationException("the table\nwent away"));
+
+        Assert.True(stopping.IsCancellationRequested, "the node was not told to stop");
+        Assert.Equal($"the cluster engine of this node of cluster {Cluster.Name} failed (InvalidOperationException: the table went away); " +
+            "the node stopped, its log has the details.", failing.Services.GetRequiredService<ServerHalt>().Reason);
+        // The other nodes are not touched.
+        Assert.False(Cluster[0].Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.IsCancellationRequested);
     }
 
     private static async Task UntilStatusAsync(IClusterMembershipService membership, int clusterPort, SiloStatus status)
