@@ -13,7 +13,7 @@ public sealed class ClusterExit(ClusterSettings settings, ClusterCertificate cer
 {
     private volatile bool _wasActive;
 
-    // The engine asks whether an exception it caught may end the node; none is ever expected there.
+    // The engine asks whether an exception it caught in its own loops ends the node: every one does, as with its own handler.
     public bool IsUnexpected(Exception exception) => true;
 
     public void OnFatalException(object? sender, string? context, Exception? exception)

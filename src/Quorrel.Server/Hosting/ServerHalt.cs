@@ -1,8 +1,9 @@
 namespace Quorrel.Server.Hosting;
 
 /// <summary>
-/// Lets a part of the server stop it because it cannot go on: the server stops as on a normal stop, and the program
-/// then prints the reason as its one line on stderr and exits with code 1. An embedding program reads <see cref="Reason"/>.
+/// Lets a part of the server stop it because it cannot go on: the host is asked to stop, as a stop signal does, and the
+/// program then prints the reason as its one line on stderr and exits with code 1. An embedding program sees the
+/// host's stopping token fire and reads <see cref="Reason"/>.
 /// </summary>
 public sealed class ServerHalt(IHostApplicationLifetime lifetime)
 {
