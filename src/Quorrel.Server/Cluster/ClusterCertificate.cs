@@ -19,6 +19,7 @@ public sealed class ClusterCertificate
         "-keyout cluster.key -out cluster.crt && openssl pkcs12 -export -in cluster.crt -inkey cluster.key -out cluster.p12";
 
     private readonly byte[] _publicKey;
+    private int _peersRefused;
 
     private ClusterCertificate(X509Certificate2 certificate)
     {
@@ -34,6 +35,18 @@ public sealed class ClusterCertificate
     /// </summary>
     public bool IsClusterOwn(X509Certificate2? remote) =>
         remote is not null && remote.PublicKey.ExportSubjectPublicKeyInfo().AsSpan().SequenceEqual(_publicKey);
+
+    /// <summary>How many peers this node refused for the certificate they showed, or for showing none.</summary>
+    public int PeersRefused => Volatile.Read(ref _peersRefused);
+
+    /// <summary>Judges the certificate a peer shows on a connection between nodes, counting the refusals.</summary>
+    public bool AdmitsPeer(X509Certificate2? remote)
+    {
+        if (IsClusterOwn(remote))
+            return true;
+        Interlocked.Increment(ref _peersRefused);
+        return false;
+    }
 
     /// <summary>Loads the PKCS#12 file the settings name, or stops the start with one line saying what is wrong.</summary>
     public static ClusterCertificate Load(ClusterSettings settings)

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Npgsql;
 using Orleans.Configuration;
 using Orleans.Connections.Security;
+using Orleans.Runtime;
 using Quorrel.Server.Chat;
 using Quorrel.Server.Hosting;
 using Quorrel.Server.Rooms;
@@ -49,6 +50,7 @@ public static class ClusterHosting
 
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Services.AddSingleton(cluster);
+        builder.Services.AddSingleton(certificate);
         builder.Services.AddSingleton(new ClusterSchema(connectionString));
         builder.UseOrleans(silo =>
         {
@@ -73,6 +75,10 @@ public static class ClusterHosting
                 o.NumVotesForDeathDeclaration = 1;
             });
             silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
+            // The engine's default on being declared dead ends the process with a dump; this node stops and says why.
+            silo.Services.AddSingleton<ClusterExit>();
+            silo.Services.AddSingleton<IFatalErrorHandler>(sp => sp.GetRequiredService<ClusterExit>());
+            silo.Services.AddSingleton<ILifecycleParticipant<ISiloLifecycle>>(sp => sp.GetRequiredService<ClusterExit>());
         });
         builder.Services.AddSingleton<ClusterLiveness>();
         builder.Services.AddSingleton<ClusterNode>();
@@ -94,7 +100,7 @@ public static class ClusterHosting
         tls.LocalClientCertificateSelector = (_, _, _, _, _) => certificate.Certificate;
         tls.RemoteCertificateMode = RemoteCertificateMode.RequireCertificate;
         tls.ClientCertificateMode = RemoteCertificateMode.RequireCertificate;
-        tls.RemoteCertificateValidation = (remote, _, _) => certificate.IsClusterOwn(remote);
+        tls.RemoteCertificateValidation = (remote, _, _) => certificate.AdmitsPeer(remote);
     }
 }
 

@@ -43,7 +43,7 @@ public static class QuorrelServer
     }
 
     /// <summary>Runs the server as its own program: --urls URL --data DIR --database SETTING [--cluster NAME --cluster-port PORT --cluster-certificate FILE --node-url URL], plus any usual ASP.NET Core configuration.</summary>
-    /// <returns>The exit code: 0 after a normal stop, 1 when the server cannot start as configured.</returns>
+    /// <returns>The exit code: 0 after a normal stop, 1 when the server cannot start as configured or stopped itself (<see cref="ServerHalt"/>).</returns>
     public static async Task<int> RunAsync(string[] args)
     {
         WebApplication app;
@@ -59,6 +59,7 @@ public static class QuorrelServer
         }
         await using (app)
         {
+            var halt = app.Services.GetRequiredService<ServerHalt>();
             try
             {
                 await app.StartAsync();
@@ -69,9 +70,21 @@ public static class QuorrelServer
                 Console.Error.WriteLine($"error: {e.Message} Stop the program that uses the port, or give this server another one with --urls.");
                 return 1;
             }
+            catch (Exception) when (halt.Reason is not null)
+            {
+                // Stopped by a part of the server while it was still starting, which fails the start: the reason is the
+                // news. The services that take clients start last, so none had any yet.
+                return Halted(halt.Reason);
+            }
             await app.WaitForShutdownAsync();
-            return 0;
+            return halt.Reason is null ? 0 : Halted(halt.Reason);
         }
+    }
+
+    private static int Halted(string reason)
+    {
+        Console.Error.WriteLine($"error: {reason}");
+        return 1;
     }
 
     private static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?> overrides, TimeProvider clock,
@@ -186,6 +199,7 @@ public static class QuorrelServer
     {
         services.AddSingleton(settings);
         services.AddSingleton(clock);
+        services.AddSingleton<ServerHalt>();
         // Made by a factory, so the container releases it when the server is disposed.
         services.AddSingleton(_ => folderLock);
         services.AddSingleton(sp => StoreFactory.Create(settings.Database, Path.Combine(settings.DataDirectory, DatabaseFileName), clock, sp.GetRequiredService<ILoggerFactory>()));

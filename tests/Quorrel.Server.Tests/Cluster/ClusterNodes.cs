@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using Quorrel.Server.Tests.Support;
 
@@ -26,6 +25,9 @@ public sealed class ClusterNodes : IAsyncDisposable
     public List<TestServer> Nodes { get; } = [];
 
     public TestServer this[int index] => Nodes[index];
+
+    /// <summary>The cluster's name, which its nodes' messages give.</summary>
+    public string Name => _settings["Quorrel:Cluster:Name"]!;
 
     public static async Task<ClusterNodes> StartAsync(int count)
     {
@@ -65,23 +67,18 @@ public sealed class ClusterNodes : IAsyncDisposable
 
     /// <summary>
     /// A node as a program of its own, given the cluster's settings (in its environment) with <paramref name="overrides"/>,
-    /// its output lines added to <paramref name="output"/>: the cluster engine ends the process of a node the cluster
-    /// declared dead, which in this one would end the test run.
+    /// for what the program does when the cluster puts it out: its exit code and its lines on stderr.
     /// </summary>
-    public Process StartNodeProcess(IReadOnlyDictionary<string, string?> overrides, List<string> output)
+    public NodeProcess StartNodeProcess(IReadOnlyDictionary<string, string?> overrides)
     {
         var data = TestServer.NewDataDirectory();
         _processFolders.Add(data);
+        var clusterPort = TestServer.FreePort();
         var start = ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data,
-            "--cluster-port", TestServer.FreePort().ToString(), "--Logging:LogLevel:Default=Warning");
+            "--cluster-port", clusterPort.ToString(), "--Logging:LogLevel:Default=Warning");
         foreach (var (key, value) in _settings.Concat(overrides))
             start.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, line) => { lock (output) output.Add(line.Data ?? ""); };
-        process.ErrorDataReceived += (_, line) => { lock (output) output.Add(line.Data ?? ""); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
+        return new NodeProcess(start, clusterPort);
     }
 
     /// <summary>Stops the node as a deployment does (its connections close, it leaves the cluster).</summary>

@@ -13,7 +13,7 @@ namespace Quorrel.Server.Tests.Cluster;
 public sealed class ClusterTlsTests
 {
     [Fact]
-    public async Task A_node_with_another_certificate_never_becomes_a_member_and_is_stopped()
+    public async Task A_node_with_another_certificate_never_becomes_a_member_and_exits_naming_the_certificate()
     {
         await using var cluster = await ClusterNodes.StartAsync(1);
         var membership = cluster[0].Services.GetRequiredService<IClusterMembershipService>();
@@ -33,28 +33,19 @@ public sealed class ClusterTlsTests
             }
         });
         using var other = CertificateFile.Create();
-        var output = new List<string>();
 
-        using var stranger = cluster.StartNodeProcess(other.Settings, output);
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
-        {
-            try
-            {
-                await stranger.WaitForExitAsync(timeout.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                stranger.Kill();
-                Assert.Fail("the node with another certificate was still running after two minutes");
-            }
-        }
+        using var stranger = cluster.StartNodeProcess(other.Settings);
+        await stranger.WaitForExitAsync(TimeSpan.FromSeconds(120), "the node with another certificate");
         await stopWatching.CancelAsync();
         await watching;
 
-        Assert.NotEqual(0, stranger.ExitCode);
-        lock (output)
-            Assert.True(output.Any(line => line.Contains("remote certificate was rejected", StringComparison.Ordinal)),
-                "the node did not stop over the certificate; its output:\n" + string.Join('\n', output));
+        Assert.Equal(1, stranger.ExitCode);
+        // One line that names the certificate, and neither the engine's dump nor a stack.
+        var said = Assert.Single(stranger.Errors);
+        Assert.StartsWith($"error: this node could not join cluster {cluster.Name}: the other nodes show another certificate", said);
+        Assert.Contains("--cluster-certificate", said);
+        Assert.True(stranger.Output.Any(line => line.Contains("remote certificate was rejected", StringComparison.Ordinal)),
+            "the node did not stop over the certificate; its output:\n" + string.Join('\n', stranger.Output));
         lock (others)
         {
             // It did reach the membership table, which the database holds, but never the nodes.

@@ -1,11 +1,14 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Orleans.Runtime;
 using Quorrel.Game.Platform;
+using Quorrel.Server.Hosting;
 using Quorrel.Server.Rooms;
 using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Cluster;
 
-/// <summary>A node of a running cluster stopping, and one added.</summary>
+/// <summary>A node of a running cluster stopping, one added, and one the others declare dead.</summary>
 public sealed class NodeFaultTests : ClusterTest
 {
     private async Task<TestPlayer> PlayerInLobbyAsync(TestServer node)
@@ -61,5 +64,54 @@ public sealed class NodeFaultTests : ClusterTest
         await dave.Loop.Run(() => dave.Rooms.JoinRandomRoom(erinMode));
         await dave.Loop.Until(() => dave.Rooms.InRoom, "dave at the new node's table");
         Assert.True(added.Services.GetRequiredService<RoomService>().Seats(TestServer.AppId, TestServer.GameVersion, await erin.Loop.Run(() => erin.Rooms.RoomName!), dave.Id));
+    }
+
+    [Fact]
+    public async Task A_node_paused_until_the_others_declare_it_dead_stops_when_it_goes_on_and_says_so()
+    {
+        var membership = Cluster[0].Services.GetRequiredService<IClusterMembershipService>();
+        using var paused = Cluster.StartNodeProcess(new Dictionary<string, string?>());
+        await UntilStatusAsync(membership, paused.ClusterPort, SiloStatus.Active);
+
+        paused.Pause();
+        await UntilStatusAsync(membership, paused.ClusterPort, SiloStatus.Dead);
+        paused.Resume();
+        await paused.WaitForExitAsync(TimeSpan.FromSeconds(120), "the node declared dead");
+
+        Assert.Equal(1, paused.ExitCode);
+        var said = Assert.Single(paused.Errors);
+        Assert.StartsWith($"error: the other nodes of cluster {Cluster.Name} declared this node dead", said);
+        // The nodes that stay still work together.
+        var alice = await PlayerInLobbyAsync(Cluster[0]);
+        var bob = await PlayerInLobbyAsync(Cluster[2]);
+        var mode = Mode();
+        await alice.CreateRoomAsync(null, 4, mode, ["m"]);
+        await bob.Loop.Until(() => bob.Rooms.RoomList.Any(r => r.Name == alice.Rooms.RoomName), "alice's room listed at bob's node");
+    }
+
+    [Fact]
+    public void A_failure_inside_the_cluster_engine_stops_the_node_with_one_line_rather_than_ending_the_process()
+    {
+        var failing = Cluster[1];
+        var stopping = failing.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+
+        // What a part of the engine does with an exception it cannot handle.
+        failing.Services.GetRequiredService<IFatalErrorHandler>().OnFatalException(this, "UpdateIAmAlive", new InvalidOperationException("the table\nwent away"));
+
+        Assert.True(stopping.IsCancellationRequested, "the node was not told to stop");
+        Assert.Equal($"the cluster engine of this node of cluster {Cluster.Name} failed (InvalidOperationException: the table went away); " +
+            "the node stopped, its log has the details.", failing.Services.GetRequiredService<ServerHalt>().Reason);
+        // The other nodes are not touched.
+        Assert.False(Cluster[0].Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.IsCancellationRequested);
+    }
+
+    private static async Task UntilStatusAsync(IClusterMembershipService membership, int clusterPort, SiloStatus status)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await foreach (var snapshot in membership.MembershipUpdates.WithCancellation(timeout.Token))
+        {
+            if (snapshot.Members.Values.Any(m => m.SiloAddress.Endpoint.Port == clusterPort && m.Status == status))
+                return;
+        }
     }
 }
