@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Hosting;
@@ -44,13 +43,13 @@ public sealed class SingleNodeLoadTests
         var data = TestServer.NewDataDirectory();
         try
         {
-            using var server = Process.Start(ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data, "--cluster", "check"))!;
-            var errors = server.StandardError.ReadToEndAsync();
-            await server.StandardOutput.ReadToEndAsync();
-            await server.WaitForExitAsync();
+            var port = TestServer.FreePort();
+            var start = ServerProcess.StartAsync(
+                ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{port}", "--data", data, "--cluster", "check"), new Uri($"http://127.0.0.1:{port}/"));
 
-            Assert.Equal(1, server.ExitCode);
-            Assert.Contains("error: --cluster needs a PostgreSQL --database", await errors);
+            var error = await Assert.ThrowsAsync<InvalidOperationException>(() => start);
+            Assert.Contains("ended with exit code 1 before it answered", error.Message);
+            Assert.Contains("error: --cluster needs a PostgreSQL --database", error.Message);
         }
         finally
         {

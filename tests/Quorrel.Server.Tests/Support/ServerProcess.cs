@@ -62,10 +62,20 @@ public sealed class ServerProcess : IAsyncDisposable
         var server = new ServerProcess(process, baseAddress, logFile);
         process.OutputDataReceived += (_, line) => server.Keep(line.Data);
         process.ErrorDataReceived += (_, line) => server.Keep(line.Data);
-        lock (Running)
+        try
         {
-            process.Start();
-            Running.Add(process);
+            lock (Running)
+            {
+                process.Start();
+                Running.Add(process);
+            }
+        }
+        catch
+        {
+            // No such program, or not one that may run.
+            server._log?.Dispose();
+            process.Dispose();
+            throw;
         }
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
