@@ -15,7 +15,8 @@ public class BackgroundTimeoutTests
 {
     private const float Short = StaticStrings.roomDisconnectTimeout, Long = StaticStrings.roomDisconnectTimeoutLong;
 
-    [Fact]
+    // Moves the server's clock by hand.
+    [Fact, Trait("Server", "InProcess")]
     public async Task Each_moment_sets_its_time_out_and_a_pause_costs_the_seat_only_where_the_time_out_is_short()
     {
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);

@@ -60,7 +60,8 @@ public class LeaderboardTests
         }
     }
 
-    [Fact]
+    // Fills the leaderboard through the server's store.
+    [Fact, Trait("Server", "InProcess")]
     public async Task A_full_leaderboard_fills_every_row_under_the_servers_request_limit()
     {
         // The production limit: 50 requests a second per account, in bursts of 100. A hundred rows ask for more.

@@ -64,7 +64,8 @@ public class TableReconnectTests
         Assert.Equal(tables[0].playersFinished.Select(p => p.id), tables[1].playersFinished.Select(p => p.id));
     }
 
-    [Fact]
+    // Moves the server's clock past the grace period by hand.
+    [Fact, Trait("Server", "InProcess")]
     public async Task A_cut_longer_than_the_grace_period_is_a_departure_on_both_devices()
     {
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);

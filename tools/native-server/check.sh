@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Publishes the natively compiled server and checks it in use, since the test suite runs the .NET build: it refuses
-# --cluster with its message, and the load tool's logins, rooms over UDP and WebSocket, media, a call, matchmaking
-# and attack phases run against it with nothing lost and no failure in its log.
+# --cluster with its message, the load tool's logins, rooms over UDP and WebSocket, media, a call, matchmaking
+# and attack phases run against it with nothing lost and no failure in its log, and the end-to-end tests that need no
+# server inside the test process pass against it with no failure in its logs.
 # usage: tools/native-server/check.sh [OUT]   (OUT: the folder the program is published to; a temporary one by default)
 # Needs clang, which the native compiler links with (Debian's package clang). Runs on the cores taskset gives it.
 set -euo pipefail
@@ -50,8 +51,30 @@ expect '^all frames: [0-9]+ sent, ([0-9]+) received of \1 expected, 0 lost'
 expect '^player 2 hears the other: [1-9][0-9]* frames played'
 expect '^    events: [0-9]+ sent, ([0-9]+) received of \1 expected, 0 lost, 0 out of order;.* 0 players lost their table$'
 expect "^room token after logout: after logout the room connection was closed with 4003"
-if grep -Eq '^(fail|crit):|Unhandled exception' "$work/server.log"; then
-    fail "the server logged failures:
-$(grep -E -A 12 '^(fail|crit):|Unhandled exception' "$work/server.log" | head -n 60)"
-fi
+no_failures_logged() {
+    if grep -Eq '^(fail|crit):|Unhandled exception' "$@"; then
+        fail "the server logged failures:
+$(grep -E -A 12 '^(fail|crit):|Unhandled exception' "$@" | head -n 60)"
+    fi
+}
+no_failures_logged "$work/server.log"
+kill "$server_pid" && wait "$server_pid" || true
+server_pid=
+
+# The end-to-end tests drive the real client library against a server program each; those marked Server=InProcess
+# move the server's clock or read its store, which a program of its own does not allow. The project builds first
+# (a few seconds when it is up to date), so a fresh clone and a changed test both run what they should.
+echo "End-to-end tests against the native server..."
+started=$SECONDS
+set +e
+QUORREL_TEST_SERVER_PROGRAM="$server" QUORREL_TEST_SERVER_LOGS="$work/e2e-logs" \
+    timeout --kill-after=60 900 dotnet test "$root/tests/Quorrel.EndToEnd.Tests" -nologo --filter "Server!=InProcess" >"$work/e2e.out" 2>&1
+e2e_status=$?
+set -e
+grep -E '^(Passed|Failed)!' "$work/e2e.out" || true
+((e2e_status == 0)) || fail "end-to-end tests failed against the native server (exit status $e2e_status):
+$(grep -E -A 8 '^\s+Failed ' "$work/e2e.out" | head -n 80 || tail -n 40 "$work/e2e.out")"
+compgen -G "$work/e2e-logs/*.log" >/dev/null || fail "the end-to-end tests started no native server"
+no_failures_logged "$work"/e2e-logs/*.log
+echo "end-to-end tests against the native server: ok in $((SECONDS - started)) s"
 echo "native server check: ok"

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorrel.Server.Tests.Support;
 
 namespace Quorrel.Server.Tests.Hosting;
@@ -15,14 +14,11 @@ public sealed class SingleNodeLoadTests
     {
         var data = TestServer.NewDataDirectory();
         var port = TestServer.FreePort();
-        using var server = Process.Start(ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{port}", "--data", data, "--Logging:LogLevel:Default=Warning"))!;
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
         try
         {
-            await WaitForHealthAsync(new Uri($"http://127.0.0.1:{port}/health"), server);
+            await using var server = await ServerProcess.StartAsync(
+                ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{port}", "--data", data, "--Logging:LogLevel:Default=Warning"),
+                new Uri($"http://127.0.0.1:{port}/"));
             var mapped = File.ReadAllLines($"/proc/{server.Id}/maps")
                 .Select(line => Path.GetFileName(line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Last()))
                 .Where(name => name.EndsWith(".dll", StringComparison.Ordinal))
@@ -34,9 +30,9 @@ public sealed class SingleNodeLoadTests
         }
         finally
         {
-            server.Kill();
-            await server.WaitForExitAsync();
-            Directory.Delete(data, recursive: true);
+            // The server has stopped by now: it was disposed on leaving the block above.
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
         }
     }
 
@@ -47,42 +43,17 @@ public sealed class SingleNodeLoadTests
         var data = TestServer.NewDataDirectory();
         try
         {
-            using var server = Process.Start(ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{TestServer.FreePort()}", "--data", data, "--cluster", "check"))!;
-            var errors = server.StandardError.ReadToEndAsync();
-            await server.StandardOutput.ReadToEndAsync();
-            await server.WaitForExitAsync();
+            var port = TestServer.FreePort();
+            var start = ServerProcess.StartAsync(
+                ServerProgram.StartInfo("--urls", $"http://127.0.0.1:{port}", "--data", data, "--cluster", "check"), new Uri($"http://127.0.0.1:{port}/"));
 
-            Assert.Equal(1, server.ExitCode);
-            Assert.Contains("error: --cluster needs a PostgreSQL --database", await errors);
+            var error = await Assert.ThrowsAsync<InvalidOperationException>(() => start);
+            Assert.Contains("ended with exit code 1 before it answered", error.Message);
+            Assert.Contains("error: --cluster needs a PostgreSQL --database", error.Message);
         }
         finally
         {
             Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private static async Task WaitForHealthAsync(Uri health, Process server)
-    {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (true)
-        {
-            Assert.False(server.HasExited, "the server stopped before it answered");
-            try
-            {
-                if ((await http.GetAsync(health)).IsSuccessStatusCode)
-                    return;
-            }
-            catch (HttpRequestException)
-            {
-                // Not listening yet.
-            }
-            catch (TaskCanceledException)
-            {
-                // Slow to answer on a busy machine.
-            }
-            Assert.True(DateTime.UtcNow < deadline, "the server did not answer /health within a minute");
-            await Task.Delay(100);
         }
     }
 }

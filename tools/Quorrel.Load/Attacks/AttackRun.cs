@@ -25,8 +25,17 @@ public sealed class AttackRun(LoadOptions options) : IDisposable
     /// <summary>A client whose connections come from 127.0.0.<paramref name="lastOctet"/>, so the server sees another address.</summary>
     public HttpClient From(int lastOctet)
     {
-        if (_clients.TryGetValue(lastOctet, out var client))
+        // Attacks ask from parallel tasks; one client per address, made once.
+        lock (_clients)
+        {
+            if (!_clients.TryGetValue(lastOctet, out var client))
+                _clients[lastOctet] = client = NewClient(lastOctet);
             return client;
+        }
+    }
+
+    private HttpClient NewClient(int lastOctet)
+    {
         var local = new IPEndPoint(IPAddress.Parse($"127.0.0.{lastOctet}"), 0);
         var handler = new SocketsHttpHandler
         {
@@ -39,7 +48,7 @@ public sealed class AttackRun(LoadOptions options) : IDisposable
                 return new NetworkStream(socket, ownsSocket: true);
             },
         };
-        return _clients[lastOctet] = new HttpClient(handler) { BaseAddress = options.Server, Timeout = TimeSpan.FromSeconds(60) };
+        return new HttpClient(handler) { BaseAddress = options.Server, Timeout = TimeSpan.FromSeconds(60) };
     }
 
     public async Task<LoginResponse> GuestAsync(HttpClient http)
