@@ -27,6 +27,7 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(30);
 
     private readonly NpgsqlDataSource _data;
+    private readonly int _maxPoolSize;
     private readonly TimeProvider _clock;
     private readonly ILogger _logger;
     private readonly string _where;
@@ -40,6 +41,7 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         _logger = logger;
         _where = PostgresConnectionString.Describe(settings);
         _data = NpgsqlDataSource.Create(settings);
+        _maxPoolSize = settings.MaxPoolSize;
         try
         {
             MigrateOnceReachable();
@@ -294,27 +296,30 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     /// noticing; a write on one could not be repeated safely (it may have committed), so a connection not taken
     /// within the quiet moment is tried with a round trip first, and the pool emptied when it is dead. Judged per
     /// connection: after a restart one request may get a new connection and succeed while dead ones still wait idle.
+    /// The connection taken after emptying the pool is tried as well: while another request empties the pool, the
+    /// pool's own emptying returns at once and the next take can still be handed a dead connection the other has not
+    /// reached yet. Each dead one is closed, so a live one comes within as many takes as the pool holds.
     /// </summary>
     private async Task<NpgsqlConnection> OpenAsync()
     {
-        var connection = await _data.OpenConnectionAsync();
-        if (TakenRecently(connection))
-            return connection;
-        try
+        for (var take = 1; ; take++)
         {
-            await using var probe = new NpgsqlCommand("SELECT 1", connection);
-            await probe.ExecuteScalarAsync();
-            return connection;
-        }
-        catch (Exception e)
-        {
-            await connection.DisposeAsync();
-            if (!PostgresFailures.IsBrokenConnection(e))
-                throw;
-            _data.Clear();
-            var replacement = await _data.OpenConnectionAsync();
-            TakenRecently(replacement);
-            return replacement;
+            var connection = await _data.OpenConnectionAsync();
+            if (TakenRecently(connection))
+                return connection;
+            try
+            {
+                await using var probe = new NpgsqlCommand("SELECT 1", connection);
+                await probe.ExecuteScalarAsync();
+                return connection;
+            }
+            catch (Exception e)
+            {
+                await connection.DisposeAsync();
+                if (!PostgresFailures.IsBrokenConnection(e) || take > _maxPoolSize)
+                    throw;
+                _data.Clear();
+            }
         }
     }
 
