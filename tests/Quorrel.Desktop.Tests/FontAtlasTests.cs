@@ -14,8 +14,7 @@ public unsafe class FontAtlasTests
     [InlineData("Comfortaa-Bold.ttf", 144)]
     public void NamesInLatinGreekAndCyrillicDrawWithTheirOwnGlyphsFromOneSoundAtlas(string file, int size)
     {
-        var path = Path.Combine(SceneRenderer.DefaultFontFolder, file);
-        var atlas = FontAtlas.Rasterise(path, size, FontCharacters.Read(path));
+        var atlas = FontAtlas.Rasterise(new FontFile(Path.Combine(SceneRenderer.DefaultFontFolder, file)), size);
         var font = atlas.Font;
         try
         {
@@ -47,11 +46,11 @@ public unsafe class FontAtlasTests
     [Fact]
     public void CharactersTheFontLacksFallBackToOneQuestionMarkEach()
     {
-        var path = Path.Combine(SceneRenderer.DefaultFontFolder, "Comfortaa-Regular.ttf");
-        var codepoints = FontCharacters.Read(path);
+        var file = new FontFile(Path.Combine(SceneRenderer.DefaultFontFolder, "Comfortaa-Regular.ttf"));
+        var codepoints = file.Codepoints;
         Assert.DoesNotContain(0x4E2D, codepoints); // 中
         Assert.Contains('?', codepoints);
-        var font = FontAtlas.Rasterise(path, 36, codepoints).Font;
+        var font = FontAtlas.Rasterise(file, 36).Font;
         try
         {
             // An emoji (two UTF-16 units) and a CJK letter each take the width of one "?", so layout stays sound.
@@ -68,8 +67,9 @@ public unsafe class FontAtlasTests
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory().FullName, "Broken.ttf");
         File.WriteAllText(path, "not a font");
-        Assert.Empty(FontCharacters.Read(path));
-        var refusal = Assert.Throws<InvalidDataException>(() => FontAtlas.Rasterise(path, 36, FontCharacters.Read(path)));
+        var file = new FontFile(path);
+        Assert.Empty(file.Codepoints);
+        var refusal = Assert.Throws<InvalidDataException>(() => FontAtlas.Rasterise(file, 36));
         Assert.Contains(path, refusal.Message);
     }
 

@@ -12,16 +12,17 @@ internal sealed unsafe record FontAtlas(Font Font, byte[] Pixels, int Width, int
     // Room around each glyph, so the atlas's smaller mipmap levels do not bleed one glyph into the next.
     private const int Padding = 4;
 
-    /// <summary>The font at <paramref name="fontPath"/> at <paramref name="size"/> pixels.</summary>
-    public static FontAtlas Rasterise(string fontPath, int size, int[] codepoints)
+    /// <summary>The characters of <paramref name="file"/> at <paramref name="size"/> pixels.</summary>
+    public static FontAtlas Rasterise(FontFile file, int size)
     {
-        if (codepoints.Length == 0) throw new InvalidDataException($"{fontPath} holds none of the characters the game draws");
-        var data = File.ReadAllBytes(fontPath);
+        var codepoints = file.Codepoints;
+        if (codepoints.Length == 0) throw new InvalidDataException($"{file.Path} holds none of the characters the game draws");
+        var data = file.Data;
         var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding };
-        fixed (byte* file = data)
+        fixed (byte* bytes = data)
         fixed (int* wanted = codepoints)
-            font.Glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
-        if (font.Glyphs == null) throw new InvalidDataException($"{fontPath} is not a font the rasteriser can read");
+            font.Glyphs = Raylib.LoadFontData(bytes, data.Length, size, wanted, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) throw new InvalidDataException($"{file.Path} is not a font the rasteriser can read");
 
         var cells = new (int, int)[codepoints.Length];
         for (var i = 0; i < cells.Length; i++)

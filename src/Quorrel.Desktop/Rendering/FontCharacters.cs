@@ -23,10 +23,10 @@ internal static class FontCharacters
         (0xFB00, 0xFB06), // Latin ligatures
     ];
 
-    /// <summary>The code points of <see cref="Blocks"/> that the font at <paramref name="fontPath"/> has a glyph for.</summary>
-    public static int[] Read(string fontPath)
+    /// <summary>The code points of <see cref="Blocks"/> that the font file <paramref name="data"/> has a glyph for.</summary>
+    public static int[] Read(byte[] data)
     {
-        using var blob = Blob.FromFile(fontPath);
+        using var blob = Blob.FromStream(new MemoryStream(data, writable: false));
         using var face = new Face(blob, 0);
         using var font = new Font(face);
         var held = new List<int>();

@@ -16,25 +16,17 @@ internal sealed class FontSet : IDisposable
     private const string RegularFile = "Comfortaa-Regular.ttf";
     private const string BoldFile = "Comfortaa-Bold.ttf";
 
-    private readonly Face regularFace;
-    private readonly Face boldFace;
+    private readonly FontFile regularFile;
+    private readonly FontFile boldFile;
     private readonly Font?[] regular = new Font?[AtlasSizes.Length];
     private readonly Font?[] bold = new Font?[AtlasSizes.Length];
     private readonly bool loaded;
 
-    /// <summary>A font file and the characters it holds, read when its first atlas is made.</summary>
-    private sealed class Face(string path)
-    {
-        private int[]? codepoints;
-        public string Path { get; } = path;
-        public int[] Codepoints => codepoints ??= FontCharacters.Read(Path);
-    }
-
     public FontSet(string fontFolder)
     {
-        regularFace = new Face(Path.Combine(fontFolder, RegularFile));
-        boldFace = new Face(Path.Combine(fontFolder, BoldFile));
-        loaded = File.Exists(regularFace.Path) && File.Exists(boldFace.Path);
+        regularFile = new FontFile(Path.Combine(fontFolder, RegularFile));
+        boldFile = new FontFile(Path.Combine(fontFolder, BoldFile));
+        loaded = File.Exists(regularFile.Path) && File.Exists(boldFile.Path);
         if (!loaded) Console.Error.WriteLine($"warning: fonts not found in {fontFolder}; using the built-in font");
     }
 
@@ -45,7 +37,7 @@ internal sealed class FontSet : IDisposable
         var size = Array.FindIndex(AtlasSizes, s => s >= pixelSize);
         if (size < 0) size = AtlasSizes.Length - 1;
         var fonts = isBold ? bold : regular;
-        return fonts[size] ??= Load(isBold ? boldFace : regularFace, AtlasSizes[size]);
+        return fonts[size] ??= Load(isBold ? boldFile : regularFile, AtlasSizes[size]);
     }
 
     public static float Spacing(float fontSize) => fontSize * 0.02f;
@@ -59,13 +51,13 @@ internal sealed class FontSet : IDisposable
             if (font is { } atlas) Raylib.UnloadFont(atlas);
     }
 
-    private static Font Load(Face face, int size)
+    private static Font Load(FontFile file, int size)
     {
         var clock = Stopwatch.StartNew();
         FontAtlas atlas;
         try
         {
-            atlas = FontAtlas.Rasterise(face.Path, size, face.Codepoints);
+            atlas = FontAtlas.Rasterise(file, size);
         }
         // A file that is no font, or one with more glyphs than the largest texture holds.
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
@@ -79,7 +71,7 @@ internal sealed class FontSet : IDisposable
         var font = atlas.Font;
         font.Texture = TextureCache.Filtered(RgbaImage.Use(chain, atlas.Width, atlas.Height, Raylib.LoadTextureFromImage, levels,
             PixelFormat.UncompressedGrayAlpha));
-        ConsoleLog.Note($"font atlas {Path.GetFileNameWithoutExtension(face.Path)} {size} px: {font.GlyphCount} glyphs, " +
+        ConsoleLog.Note($"font atlas {Path.GetFileNameWithoutExtension(file.Path)} {size} px: {font.GlyphCount} glyphs, " +
             $"{atlas.Width}x{atlas.Height}, {chain.Length / 1e6:F1} MB, {clock.Elapsed.TotalMilliseconds:F0} ms " +
             $"(rasterising {rasterised:F0}, mipmaps and upload {clock.Elapsed.TotalMilliseconds - rasterised:F0})");
         return font;
