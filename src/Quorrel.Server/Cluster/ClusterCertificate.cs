@@ -33,7 +33,7 @@ public sealed class ClusterCertificate
     /// True when <paramref name="remote"/> carries the cluster's own public key. Its chain, names and dates do not
     /// count: the key is the trust, so a self-signed certificate serves, and one renewed with the same key still joins.
     /// </summary>
-    public bool IsClusterOwn(X509Certificate2? remote) =>
+    private bool IsClusterOwn(X509Certificate2? remote) =>
         remote is not null && remote.PublicKey.ExportSubjectPublicKeyInfo().AsSpan().SequenceEqual(_publicKey);
 
     /// <summary>How many peers this node refused for the certificate they showed, or for showing none.</summary>
